@@ -1,0 +1,262 @@
+using System.Collections;
+
+namespace Spirehold.Platform;
+
+/// <summary>A handle on a delayed or repeating call.</summary>
+public sealed class ScheduledCall
+{
+    internal Action? Action;
+    internal Node? Host;
+    internal double DueAt;
+    internal float Interval;
+    internal bool Unscaled;
+    internal bool Repeating;
+
+    public bool IsCancelled { get; internal set; }
+
+    public bool IsDone { get; internal set; }
+
+    public void Cancel() => IsCancelled = true;
+}
+
+/// <summary>Waits this many seconds of scaled game time inside a routine.</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Waits this many real seconds inside a routine, whatever the time scale.</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Waits inside a routine until the condition holds; checked once a frame.</summary>
+public sealed class WaitUntil(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>A running routine: an iterator resumed by the scheduler.</summary>
+public sealed class Routine
+{
+    internal readonly Stack<IEnumerator> Stack = new();
+    internal Node? Host;
+    internal double WaitUntilTime;
+    internal bool WaitUnscaled;
+    internal Func<bool>? WaitCondition;
+    internal Routine? WaitRoutine;
+
+    public bool IsDone { get; internal set; }
+
+    public bool IsCancelled { get; internal set; }
+
+    public void Cancel() => IsCancelled = true;
+}
+
+/// <summary>
+/// Delayed calls, repeating calls and routines, each bound to an optional host node: a call whose host
+/// is destroyed never runs, and a routine also stops when its host is deactivated.
+/// </summary>
+public sealed class Scheduler
+{
+    private readonly GameClock clock;
+    private readonly List<ScheduledCall> calls = [];
+    private readonly List<Routine> routines = [];
+    private readonly List<ScheduledCall> dueCalls = [];
+    private int routineIndex;
+
+    public Scheduler(GameClock clock) => this.clock = clock;
+
+    public int PendingCount => calls.Count + routines.Count;
+
+    public ScheduledCall Delay(float seconds, Action action, Node? host = null, bool unscaled = false)
+    {
+        var call = new ScheduledCall { Action = action, Host = host, Unscaled = unscaled };
+        call.DueAt = Now(unscaled) + Math.Max(0f, seconds);
+        calls.Add(call);
+        return call;
+    }
+
+    public ScheduledCall Repeat(float first, float interval, Action action, Node? host = null, bool unscaled = false)
+    {
+        var call = new ScheduledCall { Action = action, Host = host, Unscaled = unscaled, Repeating = true, Interval = Math.Max(0.0001f, interval) };
+        call.DueAt = Now(unscaled) + Math.Max(0f, first);
+        calls.Add(call);
+        return call;
+    }
+
+    /// <summary>Starts a routine; it runs at once up to its first wait.</summary>
+    public Routine StartRoutine(IEnumerator routine, Node? host = null)
+    {
+        var r = new Routine { Host = host };
+        r.Stack.Push(routine);
+        if (host != null && (host.IsDestroyed || !host.ActiveInHierarchy))
+        {
+            r.IsCancelled = true;
+            return r;
+        }
+
+        Advance(r);
+        if (!r.IsDone && !r.IsCancelled)
+            routines.Add(r);
+        return r;
+    }
+
+    /// <summary>Drops every call and routine hosted by <paramref name="host"/>.</summary>
+    public void CancelAll(Node host)
+    {
+        foreach (var c in calls)
+        {
+            if (c.Host == host)
+                c.IsCancelled = true;
+        }
+
+        foreach (var r in routines)
+        {
+            if (r.Host == host)
+                r.IsCancelled = true;
+        }
+    }
+
+    internal void CancelRoutines(Node host)
+    {
+        foreach (var r in routines)
+        {
+            if (r.Host == host)
+                r.IsCancelled = true;
+        }
+    }
+
+    public void Clear()
+    {
+        calls.Clear();
+        routines.Clear();
+    }
+
+    private double Now(bool unscaled) => unscaled ? clock.UnscaledTime : clock.Time;
+
+    /// <summary>Runs what fell due this frame.</summary>
+    public void Update()
+    {
+        dueCalls.Clear();
+        for (var i = 0; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            if (c.IsCancelled || (c.Host != null && c.Host.IsDestroyed))
+            {
+                c.IsCancelled = true;
+                continue;
+            }
+
+            if (Now(c.Unscaled) + 1e-9 >= c.DueAt)
+                dueCalls.Add(c);
+        }
+
+        foreach (var c in dueCalls)
+        {
+            if (c.IsCancelled || (c.Host != null && c.Host.IsDestroyed))
+                continue;
+            if (c.Repeating)
+                c.DueAt += c.Interval;
+            else
+                c.IsDone = true;
+            c.Action?.Invoke();
+        }
+
+        calls.RemoveAll(static c => c.IsDone || c.IsCancelled);
+
+        for (routineIndex = 0; routineIndex < routines.Count; routineIndex++)
+        {
+            var r = routines[routineIndex];
+            if (r.IsCancelled || r.IsDone)
+                continue;
+            if (r.Host != null && (r.Host.IsDestroyed || !r.Host.ActiveInHierarchy))
+            {
+                r.IsCancelled = true;
+                continue;
+            }
+
+            if (!IsWaitOver(r))
+                continue;
+            Advance(r);
+        }
+
+        routines.RemoveAll(static r => r.IsDone || r.IsCancelled);
+    }
+
+    private bool IsWaitOver(Routine r)
+    {
+        if (r.WaitCondition != null)
+        {
+            if (!r.WaitCondition())
+                return false;
+            r.WaitCondition = null;
+            return true;
+        }
+
+        if (r.WaitRoutine != null)
+        {
+            if (!r.WaitRoutine.IsDone && !r.WaitRoutine.IsCancelled)
+                return false;
+            r.WaitRoutine = null;
+            return true;
+        }
+
+        return Now(r.WaitUnscaled) + 1e-9 >= r.WaitUntilTime;
+    }
+
+    private void Advance(Routine r)
+    {
+        r.WaitUntilTime = double.NegativeInfinity;
+        while (r.Stack.Count > 0 && !r.IsCancelled)
+        {
+            var top = r.Stack.Peek();
+            if (!top.MoveNext())
+            {
+                r.Stack.Pop();
+                continue;
+            }
+
+            switch (top.Current)
+            {
+                case null:
+                    r.WaitUntilTime = double.NegativeInfinity;
+                    r.WaitUnscaled = false;
+                    return;
+                case WaitForSeconds w:
+                    r.WaitUnscaled = false;
+                    r.WaitUntilTime = clock.Time + w.Seconds;
+                    if (w.Seconds > 0f)
+                        return;
+                    r.WaitUntilTime = double.NegativeInfinity;
+                    return;
+                case WaitForSecondsRealtime w:
+                    r.WaitUnscaled = true;
+                    r.WaitUntilTime = clock.UnscaledTime + w.Seconds;
+                    if (w.Seconds > 0f)
+                        return;
+                    continue;
+                case WaitUntil w:
+                    if (w.Condition())
+                        continue;
+                    r.WaitCondition = w.Condition;
+                    return;
+                case Routine other:
+                    if (other.IsDone || other.IsCancelled)
+                        continue;
+                    r.WaitRoutine = other;
+                    return;
+                case IEnumerator nested:
+                    r.Stack.Push(nested);
+                    continue;
+                default:
+                    r.WaitUntilTime = double.NegativeInfinity;
+                    return;
+            }
+        }
+
+        if (!r.IsCancelled)
+            r.IsDone = true;
+    }
+}
