@@ -54,6 +54,9 @@ public sealed class Engine
     /// <summary>Services the host provides (ads, analytics, haptics...), by interface type.</summary>
     public ServiceRegistry Services { get; } = new();
 
+    /// <summary>Work posted from other threads, run at the start of each frame.</summary>
+    public MainThreadQueue MainThread { get; } = new();
+
     /// <summary>Set by the host when the window loses or regains focus (an app going to the background).</summary>
     public event Action<bool>? FocusChanged;
 
@@ -74,6 +77,7 @@ public sealed class Engine
     public void Step(float deltaSeconds)
     {
         Current = this;
+        MainThread.Drain();
         Input.Process();
         Clock.Advance(deltaSeconds);
         Scheduler.Update();

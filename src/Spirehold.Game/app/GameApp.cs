@@ -1,0 +1,50 @@
+using Spirehold.Platform;
+
+namespace Spirehold.Game;
+
+/// <summary>What the host was asked to do from the command line.</summary>
+public sealed class GameOptions
+{
+    /// <summary>Scene to open first; the home scene when none is given.</summary>
+    public string? Scene { get; set; }
+
+    /// <summary>Tower level to play when the first scene is the play scene.</summary>
+    public int? Level { get; set; }
+
+    public bool Autoplay { get; set; }
+
+    public bool FastAds { get; set; }
+
+    /// <summary>Folder of content files (level data, tables).</summary>
+    public string ContentRoot { get; set; } = "content";
+
+    /// <summary>Folder for the save file.</summary>
+    public string DataDir { get; set; } = "";
+
+    /// <summary>Folder for logs and event records.</summary>
+    public string StateDir { get; set; } = "";
+}
+
+/// <summary>The game's entry point for a host: registers every scene and opens the first one.</summary>
+public static class GameApp
+{
+    public const string GalleryScene = "Gallery";
+
+    /// <summary>Every scene the game knows, by name.</summary>
+    public static readonly List<(string Name, Action<Scene, GameOptions> Build)> SceneBuilders = [];
+
+    /// <summary>Registers the scenes and loads the first.</summary>
+    public static void Start(Engine engine, GameOptions options)
+    {
+        foreach (var (name, build) in SceneBuilders)
+            engine.Scenes.Register(name, scene => build(scene, options));
+        var first = options.Scene ?? "HomeScene";
+        if (!engine.Scenes.Has(first))
+        {
+            Log.Error($"Unknown scene '{first}'; known scenes: {string.Join(", ", engine.Scenes.Names)}.");
+            first = engine.Scenes.Has("HomeScene") ? "HomeScene" : GalleryScene;
+        }
+
+        engine.Scenes.Load(first);
+    }
+}
