@@ -30,14 +30,15 @@ public static class GameApp
 {
     public const string GalleryScene = "Gallery";
 
-    /// <summary>Every scene the game knows, by name.</summary>
-    public static readonly List<(string Name, Action<Scene, GameOptions> Build)> SceneBuilders = [];
+    /// <summary>Registers every scene the game knows, by name. Each scene module adds its line here.</summary>
+    public static void RegisterScenes(Engine engine, GameOptions options)
+    {
+    }
 
     /// <summary>Registers the scenes and loads the first.</summary>
     public static void Start(Engine engine, GameOptions options)
     {
-        foreach (var (name, build) in SceneBuilders)
-            engine.Scenes.Register(name, scene => build(scene, options));
+        RegisterScenes(engine, options);
         var first = options.Scene ?? "HomeScene";
         if (!engine.Scenes.Has(first))
         {
