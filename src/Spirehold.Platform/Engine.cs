@@ -121,15 +121,15 @@ public sealed class Engine
             if (!c.Started)
             {
                 c.Started = true;
-                c.Start();
+                c.CallStart();
                 if (c.IsDestroyed || node.IsDestroyed || !node.ActiveSelf)
                     continue;
             }
 
             if (late)
-                c.LateUpdate(dt);
+                c.CallLateUpdate(dt);
             else
-                c.Update(dt);
+                c.CallUpdate(dt);
             if (node.IsDestroyed)
                 return;
         }

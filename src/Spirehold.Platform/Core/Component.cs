@@ -39,33 +39,45 @@ public abstract class Component
 
     protected static Engine Engine => Engine.Current ?? throw new InvalidOperationException("No engine is running.");
 
-    protected internal virtual void Awake()
+    protected virtual void Awake()
     {
     }
 
-    protected internal virtual void OnEnable()
+    protected virtual void OnEnable()
     {
     }
 
-    protected internal virtual void Start()
+    protected virtual void Start()
     {
     }
 
-    protected internal virtual void Update(float deltaTime)
+    protected virtual void Update(float deltaTime)
     {
     }
 
-    protected internal virtual void LateUpdate(float deltaTime)
+    protected virtual void LateUpdate(float deltaTime)
     {
     }
 
-    protected internal virtual void OnDisable()
+    protected virtual void OnDisable()
     {
     }
 
-    protected internal virtual void OnDestroy()
+    protected virtual void OnDestroy()
     {
     }
+
+    internal void CallAwake() => Awake();
+
+    internal void CallOnEnable() => OnEnable();
+
+    internal void CallStart() => Start();
+
+    internal void CallUpdate(float dt) => Update(dt);
+
+    internal void CallLateUpdate(float dt) => LateUpdate(dt);
+
+    internal void CallOnDisable() => OnDisable();
 
     /// <summary>Removes this component from its node.</summary>
     public void Destroy() => Node?.RemoveComponent(this);

@@ -105,9 +105,9 @@ public sealed class Node
             if (!c.Enabled)
                 continue;
             if (active)
-                c.OnEnable();
+                c.CallOnEnable();
             else
-                c.OnDisable();
+                c.CallOnDisable();
         }
 
         for (var i = 0; i < children.Count; i++)
@@ -180,9 +180,9 @@ public sealed class Node
             throw new InvalidOperationException($"Node '{Name}' is destroyed.");
         component.Node = this;
         components.Add(component);
-        component.Awake();
+        component.CallAwake();
         if (ActiveInHierarchy && component.Enabled && !component.IsDestroyed)
-            component.OnEnable();
+            component.CallOnEnable();
         return component;
     }
 

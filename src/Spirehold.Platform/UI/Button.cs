@@ -52,7 +52,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         OnClickWhileLocked = null;
     }
 
-    protected internal override void OnDisable() => Release();
+    protected override void OnDisable() => Release();
 
     private void Release()
     {

@@ -122,9 +122,9 @@ public sealed class GridLayout : Component
     /// <summary>Height that the laid-out children need.</summary>
     public float ContentHeight { get; private set; }
 
-    protected internal override void Start() => Arrange();
+    protected override void Start() => Arrange();
 
-    protected internal override void LateUpdate(float deltaTime) => Arrange();
+    protected override void LateUpdate(float deltaTime) => Arrange();
 
     /// <summary>Places every active child now.</summary>
     public void Arrange()

@@ -55,7 +55,7 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
-    protected internal override void Start() => PlaceContent();
+    protected override void Start() => PlaceContent();
 
     /// <summary>Pins the content's top (or left) edge to the view's, keeping the offset.</summary>
     public void PlaceContent()
@@ -93,7 +93,7 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void OnEndDrag(PointerEvent e) => dragging = false;
 
-    protected internal override void Update(float deltaTime)
+    protected override void Update(float deltaTime)
     {
         if (dragging || Math.Abs(velocity) < 1f)
             return;
