@@ -107,20 +107,22 @@ public sealed class GameDataManager : Component
         {
             SkinStateList = DefaultSkinStates();
             SaveSkinStates();
-            return;
         }
-
-        var text = Store.GetString(UnlockedSkinKey, "");
-        var parsed = ParseSkinStates(text);
-        if (parsed == null)
+        else
         {
-            Log.Warning($"Stored \"{UnlockedSkinKey}\" is unreadable ({Shorten(text)}); rebuilding the default skin list.");
-            SkinStateList = DefaultSkinStates();
-            SaveSkinStates();
-            return;
+            var text = Store.GetString(UnlockedSkinKey, "");
+            var parsed = ParseSkinStates(text);
+            if (parsed == null)
+            {
+                Log.Warning($"Stored \"{UnlockedSkinKey}\" is unreadable ({Shorten(text)}); rebuilding the default skin list.");
+                parsed = DefaultSkinStates();
+                SkinStateList = parsed;
+                SaveSkinStates();
+            }
+
+            SkinStateList = parsed;
         }
 
-        SkinStateList = parsed;
         if (!SkinStateList[CurrentSkinIndex])
         {
             Log.Warning($"Worn skin {CurrentSkinIndex} is not owned; wearing skin 0.");

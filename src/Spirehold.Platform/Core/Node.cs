@@ -93,9 +93,10 @@ public sealed class Node
             NotifyActiveChanged(isActive);
     }
 
-    private void NotifyActiveChanged(bool active)
+    private void NotifyActiveChanged(bool active, bool isOrigin = true)
     {
-        if (!activeSelf)
+        // A child switched off on its own sees no change when an ancestor toggles.
+        if (!isOrigin && !activeSelf)
             return;
         if (!active)
             Engine.Current?.OnNodeDeactivated(this);
@@ -111,7 +112,7 @@ public sealed class Node
         }
 
         for (var i = 0; i < children.Count; i++)
-            children[i].NotifyActiveChanged(active);
+            children[i].NotifyActiveChanged(active, false);
     }
 
     public Node AddChild(Node child)

@@ -1,0 +1,158 @@
+using System.Collections;
+using Spirehold.Platform;
+
+namespace Spirehold.Platform.Tests.Core;
+
+public class SchedulerTests
+{
+    private readonly Engine engine = new();
+
+    [Fact]
+    public void DelayedCallRunsOnceWhenItsTimeComes()
+    {
+        var runs = 0;
+        engine.Scheduler.Delay(0.5f, () => runs++);
+        engine.Run(0.45f);
+        Assert.Equal(0, runs);
+        engine.Run(0.1f);
+        Assert.Equal(1, runs);
+        engine.Run(2f);
+        Assert.Equal(1, runs);
+    }
+
+    [Fact]
+    public void RepeatingCallKeepsItsCadence()
+    {
+        var runs = 0;
+        engine.Scheduler.Repeat(1f, 30f, () => runs++);
+        engine.Run(0.9f);
+        Assert.Equal(0, runs);
+        engine.Run(0.2f);
+        Assert.Equal(1, runs);
+        engine.Run(60f);
+        Assert.Equal(3, runs);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void CallsOfADestroyedHostNeverRun(bool destroyParent)
+    {
+        var parent = new Node("parent");
+        var host = parent.CreateChild("host");
+        var runs = 0;
+        engine.Scheduler.Delay(1f, () => runs++, host);
+        engine.Scheduler.Repeat(0.5f, 0.5f, () => runs++, host);
+        engine.Run(0.2f);
+        (destroyParent ? parent : host).Destroy();
+        engine.Run(3f);
+        Assert.Equal(0, runs);
+    }
+
+    [Fact]
+    public void ScaledDelaysWaitOutAPauseAndUnscaledOnesDoNot()
+    {
+        var scaled = false;
+        var unscaled = false;
+        engine.Scheduler.Delay(1f, () => scaled = true);
+        engine.Scheduler.Delay(1f, () => unscaled = true, unscaled: true);
+        engine.Clock.TimeScale = 0f;
+        engine.Run(2f);
+        Assert.False(scaled);
+        Assert.True(unscaled);
+        engine.Clock.TimeScale = 1f;
+        engine.Run(1.1f);
+        Assert.True(scaled);
+    }
+
+    private static IEnumerator Steps(List<string> log, Engine e)
+    {
+        log.Add("start");
+        yield return null;
+        log.Add("frame");
+        yield return new WaitForSeconds(1f);
+        log.Add("after 1s");
+        yield return Inner(log);
+        log.Add("after inner");
+        var flag = false;
+        e.Scheduler.Delay(0.5f, () => flag = true);
+        yield return new WaitUntil(() => flag);
+        log.Add("condition");
+    }
+
+    private static IEnumerator Inner(List<string> log)
+    {
+        log.Add("inner");
+        yield return new WaitForSecondsRealtime(0.25f);
+        log.Add("inner done");
+    }
+
+    [Fact]
+    public void RoutineRunsToItsFirstWaitAtOnceThenResumesInOrder()
+    {
+        var log = new List<string>();
+        var r = engine.Scheduler.StartRoutine(Steps(log, engine));
+        Assert.Equal(["start"], log);
+        engine.Step(1 / 60f);
+        Assert.Equal(["start", "frame"], log);
+        engine.Run(1.05f);
+        Assert.Equal(["start", "frame", "after 1s", "inner"], log);
+        engine.Run(0.3f);
+        Assert.Contains("after inner", log);
+        Assert.False(r.IsDone);
+        engine.Run(0.6f);
+        Assert.Equal("condition", log[^1]);
+        Assert.True(r.IsDone);
+    }
+
+    private static IEnumerator Forever(Action tick)
+    {
+        while (true)
+        {
+            tick();
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void DeactivatingTheHostStopsItsRoutinesButNotItsDelayedCalls()
+    {
+        var node = new Node("host");
+        var ticks = 0;
+        var delayed = false;
+        engine.Scheduler.StartRoutine(Forever(() => ticks++), node);
+        engine.Scheduler.Delay(0.5f, () => delayed = true, node);
+        engine.Run(0.1f);
+        var seen = ticks;
+        node.SetActive(false);
+        engine.Run(1f);
+        Assert.Equal(seen, ticks);
+        Assert.True(delayed);
+    }
+
+    [Fact]
+    public void RoutineOnAnInactiveHostDoesNotStart()
+    {
+        var node = new Node("host");
+        node.SetActive(false);
+        var ticks = 0;
+        var r = engine.Scheduler.StartRoutine(Forever(() => ticks++), node);
+        Assert.Equal(0, ticks);
+        Assert.True(r.IsCancelled);
+    }
+
+    [Fact]
+    public void CallbacksScheduledFromCallbacksRunLater()
+    {
+        var order = new List<int>();
+        engine.Scheduler.Delay(0.1f, () =>
+        {
+            order.Add(1);
+            engine.Scheduler.Delay(0f, () => order.Add(2));
+        });
+        engine.Run(0.1f);
+        Assert.Equal([1], order);
+        engine.Step(1 / 60f);
+        Assert.Equal([1, 2], order);
+    }
+}
