@@ -51,6 +51,9 @@ public sealed class Engine
 
     public ResourceLoader Resources { get; set; }
 
+    /// <summary>Procedural sprites by name; the host draws them into its atlas.</summary>
+    public Graphics.SpriteRegistry Sprites { get; } = new();
+
     /// <summary>Services the host provides (ads, analytics, haptics...), by interface type.</summary>
     public ServiceRegistry Services { get; } = new();
 

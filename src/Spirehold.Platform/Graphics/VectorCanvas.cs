@@ -1,0 +1,323 @@
+using System.Numerics;
+
+namespace Spirehold.Platform.Graphics;
+
+public enum LineCap
+{
+    Round,
+    Butt,
+}
+
+/// <summary>
+/// Where sprite art is drawn: an anti-aliased software canvas in drawing units (origin top left, y
+/// down, the size of the sprite in canvas units), rendered at <see cref="PixelScale"/> pixels per
+/// unit. Draw calls composite source-over in premultiplied alpha.
+/// </summary>
+public sealed class VectorCanvas
+{
+    private const float Tolerance = 0.05f;
+
+    private readonly float[] color;
+    private readonly Stack<State> saved = new();
+    private readonly List<Contour> contours = [];
+    private State state;
+
+    public VectorCanvas(float width, float height, float pixelScale = 2f)
+    {
+        Width = width;
+        Height = height;
+        PixelScale = pixelScale;
+        PixelWidth = Math.Max(1, (int)MathF.Ceiling(width * pixelScale));
+        PixelHeight = Math.Max(1, (int)MathF.Ceiling(height * pixelScale));
+        color = new float[PixelWidth * PixelHeight * 4];
+        state = new State
+        {
+            Transform = Matrix3x2.CreateScale(pixelScale),
+            Alpha = 1f,
+            OutlineColor = DefaultOutlineColor,
+            OutlineWidth = DefaultOutlineWidth,
+        };
+    }
+
+    /// <summary>The house outline: a deep plum that reads as black next to vivid fills.</summary>
+    public static readonly Color DefaultOutlineColor = Color.FromHex("#2A1B3D");
+
+    public const float DefaultOutlineWidth = 4f;
+
+    /// <summary>Width in drawing units.</summary>
+    public float Width { get; }
+
+    /// <summary>Height in drawing units.</summary>
+    public float Height { get; }
+
+    public float PixelScale { get; }
+
+    public int PixelWidth { get; }
+
+    public int PixelHeight { get; }
+
+    /// <summary>Multiplies the opacity of everything drawn (kept by <see cref="Save"/>).</summary>
+    public float GlobalAlpha
+    {
+        get => state.Alpha;
+        set => state.Alpha = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Colour used by <see cref="Outlined"/> when none is given.</summary>
+    public Color OutlineColor
+    {
+        get => state.OutlineColor;
+        set => state.OutlineColor = value;
+    }
+
+    /// <summary>Width of the outline drawn by <see cref="Outlined"/>, in drawing units.</summary>
+    public float OutlineWidth
+    {
+        get => state.OutlineWidth;
+        set => state.OutlineWidth = MathF.Max(0f, value);
+    }
+
+    /// <summary>The current drawing-units-to-pixels transform.</summary>
+    public Matrix3x2 Transform => state.Transform;
+
+    private struct State
+    {
+        public Matrix3x2 Transform;
+        public float Alpha;
+        public float[]? Clip;
+        public Color OutlineColor;
+        public float OutlineWidth;
+    }
+
+    // ---- state ----
+
+    public void Save() => saved.Push(state);
+
+    public void Restore()
+    {
+        if (saved.Count > 0)
+            state = saved.Pop();
+    }
+
+    public void Translate(float x, float y) => state.Transform = Matrix3x2.CreateTranslation(x, y) * state.Transform;
+
+    /// <summary>Rotates later drawing by <paramref name="degrees"/>, clockwise on screen.</summary>
+    public void Rotate(float degrees) => state.Transform = Matrix3x2.CreateRotation(degrees * MathF.PI / 180f) * state.Transform;
+
+    /// <summary>Rotates around a point.</summary>
+    public void Rotate(float degrees, float cx, float cy)
+    {
+        Translate(cx, cy);
+        Rotate(degrees);
+        Translate(-cx, -cy);
+    }
+
+    public void Scale(float s) => Scale(s, s);
+
+    public void Scale(float sx, float sy) => state.Transform = Matrix3x2.CreateScale(sx, sy) * state.Transform;
+
+    public void ApplyTransform(Matrix3x2 m) => state.Transform = m * state.Transform;
+
+    /// <summary>Limits later drawing to the inside of <paramref name="path"/> (and of any earlier clip).</summary>
+    public void Clip(VectorPath path)
+    {
+        Flatten(path);
+        using var mask = CoverageMask.Fill(contours, PixelWidth, PixelHeight);
+        var clip = new float[PixelWidth * PixelHeight];
+        for (var y = 0; y < mask.Height; y++)
+        {
+            for (var x = 0; x < mask.Width; x++)
+            {
+                var i = ((mask.Y + y) * PixelWidth) + mask.X + x;
+                var prev = state.Clip == null ? 1f : state.Clip[i];
+                clip[i] = mask.Values[(y * mask.Width) + x] * prev;
+            }
+        }
+
+        state.Clip = clip;
+    }
+
+    // ---- paths ----
+
+    public void Fill(VectorPath path, Paint paint)
+    {
+        Flatten(path);
+        using var mask = CoverageMask.Fill(contours, PixelWidth, PixelHeight);
+        Composite(mask, paint, 0, 0);
+    }
+
+    /// <summary>Strokes the path's centre line, <paramref name="width"/> drawing units wide, with round joins.</summary>
+    public void Stroke(VectorPath path, float width, Paint paint, LineCap cap = LineCap.Round)
+    {
+        if (width <= 0f)
+            return;
+        Flatten(path);
+        using var mask = CoverageMask.Stroke(contours, width * TransformScale(), cap == LineCap.Round, PixelWidth, PixelHeight);
+        Composite(mask, paint, 0, 0);
+    }
+
+    /// <summary>
+    /// The house style: the shape filled, with a clean dark outline of <paramref name="outlineWidth"/>
+    /// (default <see cref="OutlineWidth"/>) around it, drawn outside the fill so thin parts stay vivid.
+    /// </summary>
+    public void Outlined(VectorPath path, Paint fill, float? outlineWidth = null, Color? outlineColor = null)
+    {
+        var w = outlineWidth ?? state.OutlineWidth;
+        if (w > 0f)
+            Stroke(path, w * 2f, outlineColor ?? state.OutlineColor);
+        Fill(path, fill);
+    }
+
+    /// <summary>A soft shadow of the shape, moved by <paramref name="offset"/> and blurred by <paramref name="blur"/> units.</summary>
+    public void DropShadow(VectorPath path, Vector2 offset, float blur, Color shadowColor, float spread = 0f)
+    {
+        Save();
+        var m = state.Transform;
+        // The offset is in drawing units but does not rotate with the shape: shadows fall one way.
+        state.Transform = m * Matrix3x2.CreateTranslation(offset * PixelScale);
+        Flatten(path);
+        Restore();
+        using var fill = spread > 0f
+            ? CoverageMask.Stroke(contours, spread * 2f * TransformScale(), true, PixelWidth, PixelHeight)
+            : CoverageMask.Fill(contours, PixelWidth, PixelHeight);
+        if (spread > 0f)
+        {
+            using var inner = CoverageMask.Fill(contours, PixelWidth, PixelHeight);
+            MaxInto(fill, inner);
+        }
+
+        using var soft = blur > 0f ? fill.Blurred(blur * TransformScale(), PixelWidth, PixelHeight) : null;
+        Composite(soft ?? fill, shadowColor, 0, 0);
+    }
+
+    private static void MaxInto(CoverageMask target, CoverageMask source)
+    {
+        for (var y = 0; y < source.Height; y++)
+        {
+            var ty = source.Y + y - target.Y;
+            if (ty < 0 || ty >= target.Height)
+                continue;
+            for (var x = 0; x < source.Width; x++)
+            {
+                var tx = source.X + x - target.X;
+                if (tx < 0 || tx >= target.Width)
+                    continue;
+                var i = (ty * target.Width) + tx;
+                target.Values[i] = MathF.Max(target.Values[i], source.Values[(y * source.Width) + x]);
+            }
+        }
+    }
+
+    // ---- shapes ----
+
+    public void FillRect(float x, float y, float w, float h, Paint paint) => Fill(VectorPath.Rect(x, y, w, h), paint);
+
+    public void StrokeRect(float x, float y, float w, float h, float width, Paint paint) => Stroke(VectorPath.Rect(x, y, w, h), width, paint);
+
+    public void FillRoundRect(float x, float y, float w, float h, float radius, Paint paint) =>
+        Fill(VectorPath.RoundRect(x, y, w, h, radius), paint);
+
+    public void StrokeRoundRect(float x, float y, float w, float h, float radius, float width, Paint paint) =>
+        Stroke(VectorPath.RoundRect(x, y, w, h, radius), width, paint);
+
+    public void FillCircle(float cx, float cy, float r, Paint paint) => Fill(VectorPath.Circle(cx, cy, r), paint);
+
+    public void StrokeCircle(float cx, float cy, float r, float width, Paint paint) => Stroke(VectorPath.Circle(cx, cy, r), width, paint);
+
+    public void FillEllipse(float cx, float cy, float rx, float ry, Paint paint) => Fill(VectorPath.Ellipse(cx, cy, rx, ry), paint);
+
+    public void StrokeEllipse(float cx, float cy, float rx, float ry, float width, Paint paint) =>
+        Stroke(VectorPath.Ellipse(cx, cy, rx, ry), width, paint);
+
+    public void FillPolygon(ReadOnlySpan<Vector2> points, Paint paint) => Fill(VectorPath.Polygon(points), paint);
+
+    public void StrokePolygon(ReadOnlySpan<Vector2> points, float width, Paint paint) => Stroke(VectorPath.Polygon(points), width, paint);
+
+    /// <summary>A straight line with round ends.</summary>
+    public void Line(float x0, float y0, float x1, float y1, float width, Paint paint, LineCap cap = LineCap.Round) =>
+        Stroke(new VectorPath().MoveTo(x0, y0).LineTo(x1, y1), width, paint, cap);
+
+    /// <summary>Fills the whole canvas, ignoring the transform.</summary>
+    public void Clear(Color c)
+    {
+        var a = c.A;
+        for (var i = 0; i < color.Length; i += 4)
+        {
+            color[i] = c.R * a;
+            color[i + 1] = c.G * a;
+            color[i + 2] = c.B * a;
+            color[i + 3] = a;
+        }
+    }
+
+    // ---- output ----
+
+    /// <summary>The drawing as premultiplied RGBA bytes.</summary>
+    public PixelBuffer ToPixelBuffer()
+    {
+        var buf = new PixelBuffer(PixelWidth, PixelHeight);
+        var px = buf.Pixels;
+        for (var i = 0; i < color.Length; i++)
+            px[i] = (byte)Math.Clamp((int)((color[i] * 255f) + 0.5f), 0, 255);
+        return buf;
+    }
+
+    // ---- internals ----
+
+    private float TransformScale()
+    {
+        var m = state.Transform;
+        return MathF.Sqrt(MathF.Abs((m.M11 * m.M22) - (m.M12 * m.M21)));
+    }
+
+    private void Flatten(VectorPath path)
+    {
+        contours.Clear();
+        path.Flatten(state.Transform, Tolerance, contours);
+    }
+
+    private void Composite(CoverageMask mask, Paint paint, int dx, int dy)
+    {
+        if (mask.IsEmpty || state.Alpha <= 0f)
+            return;
+        var solid = paint.Kind == PaintKind.Solid;
+        var sc = paint.ColorAt(0f);
+        Matrix3x2.Invert(state.Transform, out var inverse);
+        var clip = state.Clip;
+        var alpha = state.Alpha;
+        var v = mask.Values;
+        for (var y = 0; y < mask.Height; y++)
+        {
+            var py = mask.Y + y + dy;
+            if (py < 0 || py >= PixelHeight)
+                continue;
+            for (var x = 0; x < mask.Width; x++)
+            {
+                var cov = v[(y * mask.Width) + x];
+                if (cov <= 0f)
+                    continue;
+                var px = mask.X + x + dx;
+                if (px < 0 || px >= PixelWidth)
+                    continue;
+                var pi = (py * PixelWidth) + px;
+                if (clip != null)
+                {
+                    cov *= clip[pi];
+                    if (cov <= 0f)
+                        continue;
+                }
+
+                var c = solid ? sc : paint.ColorAt(paint.PositionAt(Vector2.Transform(new Vector2(px + 0.5f, py + 0.5f), inverse)));
+                var a = c.A * cov * alpha;
+                if (a <= 0f)
+                    continue;
+                var o = pi * 4;
+                var keep = 1f - a;
+                color[o] = (c.R * a) + (color[o] * keep);
+                color[o + 1] = (c.G * a) + (color[o + 1] * keep);
+                color[o + 2] = (c.B * a) + (color[o + 2] * keep);
+                color[o + 3] = a + (color[o + 3] * keep);
+            }
+        }
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Spirehold.Platform.Graphics;
+
+namespace Spirehold.Platform.Tests.Graphics;
+
+public class SpriteRegistryTests
+{
+    private static readonly Color Red = new(1f, 0f, 0f);
+
+    [Fact]
+    public void Sprites_rasterize_at_twice_their_size_and_keep_their_border()
+    {
+        var reg = new SpriteRegistry();
+        reg.Register("panel", 40, 30, c => c.FillRoundRect(0, 0, 40, 30, 8, Red), SpriteBorder.All(10));
+        var r = SpriteRegistry.Rasterize(reg.Get("panel")!);
+        Assert.Equal((80, 60), (r.Pixels.Width, r.Pixels.Height));
+        Assert.Equal(2f, r.Scale);
+        Assert.Equal(new SpriteBorder(10, 10, 10, 10), r.Definition.Border);
+        Assert.True(r.Pixels.GetAlpha(40, 30) > 0.99f);
+    }
+
+    [Fact]
+    public void A_later_registration_replaces_the_sprite_in_place()
+    {
+        var reg = new SpriteRegistry();
+        reg.Register("a", 10, 10, _ => { });
+        reg.Register("b", 10, 10, _ => { });
+        var v = reg.Version;
+        reg.Register("a", 20, 20, _ => { });
+        Assert.Equal(2, reg.Count);
+        Assert.Equal("a", reg.All[0].Name);
+        Assert.Equal(new Vector2(20, 20), reg.Get("a")!.Size);
+        Assert.True(reg.Version > v);
+    }
+
+    [Theory]
+    [InlineData(0f, 10f)]
+    [InlineData(10f, -1f)]
+    [InlineData(float.NaN, 10f)]
+    [InlineData(float.PositiveInfinity, 10f)]
+    public void Sizes_that_cannot_be_drawn_are_refused(float w, float h)
+    {
+        var reg = new SpriteRegistry();
+        Assert.Throws<ArgumentOutOfRangeException>(() => reg.Register("bad", w, h, _ => { }));
+        Assert.False(reg.Contains("bad"));
+    }
+
+    [Fact]
+    public void Borders_wider_than_the_sprite_are_scaled_to_fit_with_a_warning()
+    {
+        using var log = new LogCapture();
+        var reg = new SpriteRegistry();
+        var d = reg.Register("thin", 20, 100, _ => { }, new SpriteBorder(20, 10, 20, 10));
+        Assert.Equal(20f, d.Border.Left + d.Border.Right, 3);
+        Assert.Equal(10f, d.Border.Top);
+        Assert.True(log.Contains(LogLevel.Warning, "thin"));
+    }
+
+    [Fact]
+    public void A_drawing_that_throws_is_logged_and_keeps_what_it_drew()
+    {
+        using var log = new LogCapture();
+        var reg = new SpriteRegistry();
+        reg.Register("broken", 10, 10, c =>
+        {
+            c.FillRect(0, 0, 5, 10, Red);
+            throw new InvalidOperationException("oops");
+        });
+        var r = SpriteRegistry.RasterizeAll(reg.All)[0];
+        Assert.True(log.Contains(LogLevel.Error, "broken"));
+        Assert.True(r.Pixels.GetAlpha(2, 10) > 0.99f);
+        Assert.True(r.Pixels.GetAlpha(15, 10) < 0.01f);
+    }
+
+    [Fact]
+    public void Rasterizing_in_bulk_keeps_order_and_shrinks_only_what_would_not_fit()
+    {
+        var reg = new SpriteRegistry();
+        for (var i = 0; i < 40; i++)
+        {
+            var n = i;
+            reg.Register("s" + i, 10 + i, 10, c => c.FillRect(0, 0, 10 + n, 10, Red));
+        }
+
+        reg.Register("huge", 1500, 300, c => c.FillRect(0, 0, 1500, 300, Red));
+        var all = SpriteRegistry.RasterizeAll(reg.All, 2f, 2040);
+        for (var i = 0; i < 40; i++)
+        {
+            Assert.Equal("s" + i, all[i].Definition.Name);
+            Assert.Equal((10 + i) * 2, all[i].Pixels.Width);
+        }
+
+        var huge = all[40];
+        Assert.True(huge.Pixels.Width <= 2040);
+        Assert.Equal(2040f / 1500f, huge.Scale, 4);
+    }
+}
+
+public class SpriteAtlasTests
+{
+    private static RasterizedSprite Solid(string name, int w, int h, byte shade)
+    {
+        var reg = new SpriteRegistry();
+        var def = reg.Register(name, w, h, _ => { });
+        var px = new PixelBuffer(w, h);
+        for (var i = 0; i < px.Pixels.Length; i += 4)
+        {
+            px.Pixels[i] = shade;
+            px.Pixels[i + 3] = 255;
+        }
+
+        return new RasterizedSprite(def, px, 1f);
+    }
+
+    [Fact]
+    public void Packed_sprites_stay_on_their_page_apart_and_keep_their_pixels()
+    {
+        var rnd = new Random(7);
+        var sprites = new List<RasterizedSprite>();
+        for (var i = 0; i < 120; i++)
+            sprites.Add(Solid("s" + i, rnd.Next(5, 120), rnd.Next(5, 120), (byte)(i + 1)));
+        var atlas = SpriteAtlas.Build(sprites, pageSize: 512, padding: 2);
+
+        Assert.Equal(120, atlas.Entries.Count);
+        Assert.True(atlas.Pages.Count > 1, "a page of 512 cannot hold them all");
+        var byPage = atlas.Entries.Values.GroupBy(e => e.Page);
+        foreach (var page in byPage)
+        {
+            var list = page.ToList();
+            var img = atlas.Pages[page.Key];
+            foreach (var e in list)
+            {
+                Assert.True(e.X >= 2 && e.Y >= 2 && e.X + e.Width + 2 <= img.Width && e.Y + e.Height + 2 <= img.Height, $"{e} leaves its page");
+                foreach (var o in list)
+                {
+                    if (o.Equals(e))
+                        continue;
+                    var apart = e.X + e.Width + 2 <= o.X || o.X + o.Width + 2 <= e.X || e.Y + e.Height + 2 <= o.Y || o.Y + o.Height + 2 <= e.Y;
+                    Assert.True(apart, $"{e} and {o} touch");
+                }
+            }
+        }
+
+        foreach (var (name, e) in atlas.Entries)
+        {
+            var shade = byte.Parse(name[1..]) + 1;
+            var img = atlas.Pages[e.Page];
+            Assert.Equal(shade, img.Pixels[((e.Y * img.Width) + e.X) * 4]);
+            Assert.Equal(shade, img.Pixels[((((e.Y + e.Height - 1) * img.Width) + e.X + e.Width - 1) * 4)]);
+        }
+    }
+
+    [Fact]
+    public void Pages_are_trimmed_to_what_they_use()
+    {
+        var atlas = SpriteAtlas.Build([Solid("a", 50, 30, 9), Solid("b", 40, 20, 9)], pageSize: 1024, padding: 4);
+        Assert.Single(atlas.Pages);
+        Assert.True(atlas.Pages[0].Height < 64);
+        Assert.Equal(0, atlas.Pages[0].Height % 4);
+    }
+
+    [Fact]
+    public void A_sprite_larger_than_a_page_is_left_out_with_an_error()
+    {
+        using var log = new LogCapture();
+        var atlas = SpriteAtlas.Build([Solid("big", 600, 10, 1), Solid("ok", 10, 10, 1)], pageSize: 512, padding: 2);
+        Assert.False(atlas.TryGet("big", out _));
+        Assert.True(atlas.TryGet("ok", out _));
+        Assert.True(log.Contains(LogLevel.Error, "big"));
+    }
+}
