@@ -134,8 +134,10 @@ public sealed class GridLayout : Component
         var rowWidth = (cols * CellSize.X) + ((cols - 1) * Spacing.X);
         var startX = CenterRows ? rect.X + ((rect.Width - rowWidth) / 2f) : rect.X + Padding.X;
         var index = 0;
-        foreach (var child in Node.Children)
+        var children = Node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf)
                 continue;
             var col = index % cols;
