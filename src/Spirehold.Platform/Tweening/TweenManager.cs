@@ -1,17 +1,323 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
 namespace Spirehold.Platform;
 
-/// <summary>Runs every active tween. (Placeholder until the tweening library lands.)</summary>
+/// <summary>
+/// Runs every active tween, once a frame, on scaled or unscaled time. A tween made during a frame
+/// first moves on the next update. A tween whose target node or component was destroyed is dropped
+/// without calling back.
+/// </summary>
 public sealed class TweenManager
 {
     private readonly GameClock clock;
+    private readonly List<Tween> tweens = [];
+    private readonly Dictionary<object, int> targets = new(ReferenceEqualityComparer.Instance);
+    private int live;
+    private bool updating;
 
     public TweenManager(GameClock clock) => this.clock = clock;
 
+    /// <summary>The manager of the current engine.</summary>
+    public static TweenManager Default =>
+        Engine.Current?.Tweens ?? throw new InvalidOperationException("No engine is running, so there is no tween manager.");
+
     public GameClock Clock => clock;
+
+    /// <summary>The ease given to new tweens.</summary>
+    public Ease DefaultEase { get; set; } = Ease.OutQuad;
+
+    /// <summary>Tweens and sequences alive at the top level (tweens nested in a sequence count with it).</summary>
+    public int ActiveCount => live;
 
     public void Update(float deltaTime, float unscaledDeltaTime)
     {
+        if (updating)
+            return;
+        updating = true;
+        try
+        {
+            var count = tweens.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var t = tweens[i];
+                if (t.Killed || t.Parent != null || t.Paused)
+                    continue;
+                try
+                {
+                    if (t.HasDeadTarget())
+                    {
+                        KillInternal(t, silent: true);
+                        continue;
+                    }
+
+                    t.Advance(t.IsUnscaled ? unscaledDeltaTime : deltaTime);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"A tween failed and was dropped{(t.Id != null ? $" (id {t.Id})" : "")}: {e}");
+                    KillInternal(t, silent: true);
+                }
+            }
+        }
+        finally
+        {
+            updating = false;
+        }
+
+        Compact();
     }
 
-    public int KillTarget(object target) => 0;
+    // ---- factories ----
+
+    /// <summary>Tweens a number from <paramref name="from"/> to <paramref name="to"/>, handing every step to <paramref name="onValue"/>.</summary>
+    public Tweener Float(float from, float to, float duration, Action<float> onValue)
+    {
+        var t = Create(TweenProperty.Float, null, new Vector4(to, 0, 0, 0), duration);
+        t.FloatSetter = onValue;
+        t.HasFrom = true;
+        t.FromValue = new Vector4(from, 0, 0, 0);
+        return t;
+    }
+
+    /// <summary>Tweens a value read with <paramref name="getter"/> when the tween starts to <paramref name="to"/>.</summary>
+    public Tweener To(Func<float> getter, Action<float> setter, float to, float duration)
+    {
+        var t = Create(TweenProperty.Float, null, new Vector4(to, 0, 0, 0), duration);
+        t.FloatGetter = getter;
+        t.FloatSetter = setter;
+        return t;
+    }
+
+    /// <summary>Tweens a vector read with <paramref name="getter"/> when the tween starts to <paramref name="to"/>.</summary>
+    public Tweener To(Func<Vector2> getter, Action<Vector2> setter, Vector2 to, float duration)
+    {
+        var t = Create(TweenProperty.Vector2, null, new Vector4(to.X, to.Y, 0, 0), duration);
+        t.Vector2Getter = getter;
+        t.Vector2Setter = setter;
+        return t;
+    }
+
+    /// <summary>Tweens a vector from <paramref name="from"/> to <paramref name="to"/>, handing every step to <paramref name="onValue"/>.</summary>
+    public Tweener Vector(Vector2 from, Vector2 to, float duration, Action<Vector2> onValue)
+    {
+        var t = Create(TweenProperty.Vector2, null, new Vector4(to.X, to.Y, 0, 0), duration);
+        t.Vector2Setter = onValue;
+        t.HasFrom = true;
+        t.FromValue = new Vector4(from.X, from.Y, 0, 0);
+        return t;
+    }
+
+    /// <summary>Runs <paramref name="callback"/> once after <paramref name="seconds"/> of scaled (or real) time.</summary>
+    public Tweener DelayedCall(float seconds, Action callback, bool unscaled = false)
+    {
+        var t = Create(TweenProperty.Call, null, Vector4.Zero, seconds);
+        t.CallAction = callback;
+        t.IsUnscaled = unscaled;
+        return t;
+    }
+
+    /// <summary>A new empty sequence; fill it before the next update.</summary>
+    public Sequence Sequence()
+    {
+        var s = new Sequence(this);
+        Register(s);
+        return s;
+    }
+
+    internal Tweener Create(TweenProperty property, object? target, Vector4 end, float duration)
+    {
+        var t = new Tweener(this, property)
+        {
+            EndParam = end,
+            Duration = float.IsFinite(duration) && duration > 0f ? duration : 0f,
+            EaseKind = DefaultEase,
+        };
+        t.Target = target;
+        Register(t);
+        return t;
+    }
+
+    // ---- control ----
+
+    /// <summary>Kills every tween with this id; with <paramref name="complete"/> they jump to their end first.</summary>
+    public int Kill(object id, bool complete = false)
+    {
+        var n = 0;
+        var count = tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = tweens[i];
+            if (t.Killed || t.Parent != null || !Equals(t.Id, id))
+                continue;
+            t.Kill(complete);
+            n++;
+        }
+
+        return n;
+    }
+
+    /// <summary>
+    /// Kills every tween that animates <paramref name="target"/> (sequences holding one included).
+    /// The engine calls this when a node or component is destroyed; tweens of a destroyed target
+    /// end without calling back.
+    /// </summary>
+    public int KillTarget(object target) => KillTarget(target, false);
+
+    /// <inheritdoc cref="KillTarget(object)"/>
+    public int KillTarget(object target, bool complete)
+    {
+        if (target == null || !targets.ContainsKey(target))
+            return 0;
+        var dead = IsDead(target);
+        var n = 0;
+        var count = tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = tweens[i];
+            if (t.Killed || t.Parent != null || !t.Animates(target))
+                continue;
+            if (dead)
+                KillInternal(t, silent: true);
+            else
+                t.Kill(complete);
+            n++;
+        }
+
+        return n;
+    }
+
+    /// <summary>Kills every tween.</summary>
+    public int KillAll(bool complete = false)
+    {
+        var n = 0;
+        var count = tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = tweens[i];
+            if (t.Killed || t.Parent != null)
+                continue;
+            t.Kill(complete);
+            n++;
+        }
+
+        return n;
+    }
+
+    /// <summary>Completes every tween with this id.</summary>
+    public int Complete(object id) => Kill(id, complete: true);
+
+    /// <summary>Pauses every tween with this id or animating this target.</summary>
+    public int Pause(object idOrTarget) => SetPaused(idOrTarget, true);
+
+    /// <summary>Resumes every tween with this id or animating this target.</summary>
+    public int Play(object idOrTarget) => SetPaused(idOrTarget, false);
+
+    /// <summary>Whether a live tween has this id or animates this target.</summary>
+    public bool IsTweening(object idOrTarget)
+    {
+        var checkTarget = targets.ContainsKey(idOrTarget);
+        for (var i = 0; i < tweens.Count; i++)
+        {
+            var t = tweens[i];
+            if (t.Killed || t.Parent != null)
+                continue;
+            if (Equals(t.Id, idOrTarget) || (checkTarget && t.Animates(idOrTarget)))
+                return true;
+        }
+
+        return false;
+    }
+
+    // ---- internals ----
+
+    internal void Adopt(Tween tween, Sequence parent)
+    {
+        tween.Parent = parent;
+        live--;
+    }
+
+    internal void KillInternal(Tween tween, bool silent)
+    {
+        if (tween.Killed)
+            return;
+        if (!silent && (IsDead(tween.Target) || tween.HasDeadTarget()))
+            silent = true;
+        tween.Killed = true;
+        if (tween.Parent == null)
+            live--;
+        tween.ReleaseTargets();
+        var onKill = tween.KillCallback;
+        if (silent || onKill == null)
+            return;
+        try
+        {
+            onKill();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"A tween kill callback failed{(tween.Id != null ? $" (id {tween.Id})" : "")}: {e}");
+        }
+    }
+
+    internal void RetainTarget(object target) => CollectionsMarshal.GetValueRefOrAddDefault(targets, target, out _)++;
+
+    internal void ReleaseTarget(object target)
+    {
+        if (!targets.TryGetValue(target, out var n))
+            return;
+        if (n <= 1)
+            targets.Remove(target);
+        else
+            targets[target] = n - 1;
+    }
+
+    /// <summary>Whether a tween target is a node or component that was destroyed (or sits on a destroyed node).</summary>
+    internal bool IsDead(object? target) => target switch
+    {
+        null => false,
+        Node n => n.IsDestroyed,
+        Component c => c.IsDestroyed || (c.Node != null && c.Node.IsDestroyed),
+        _ => false,
+    };
+
+    private void Register(Tween tween)
+    {
+        tweens.Add(tween);
+        live++;
+    }
+
+    private int SetPaused(object idOrTarget, bool paused)
+    {
+        var checkTarget = targets.ContainsKey(idOrTarget);
+        var n = 0;
+        for (var i = 0; i < tweens.Count; i++)
+        {
+            var t = tweens[i];
+            if (t.Killed || t.Parent != null)
+                continue;
+            if (Equals(t.Id, idOrTarget) || (checkTarget && t.Animates(idOrTarget)))
+            {
+                t.Paused = paused;
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    private void Compact()
+    {
+        var write = 0;
+        for (var read = 0; read < tweens.Count; read++)
+        {
+            var t = tweens[read];
+            if (t.Killed || t.Parent != null)
+                continue;
+            tweens[write++] = t;
+        }
+
+        if (write < tweens.Count)
+            tweens.RemoveRange(write, tweens.Count - write);
+    }
 }
