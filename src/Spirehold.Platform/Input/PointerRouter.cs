@@ -116,9 +116,10 @@ public sealed class PointerRouter
     {
         for (var n = from; n != null; n = n.Parent)
         {
-            foreach (var c in n.Components)
+            var comps = n.Components;
+            for (var i = 0; i < comps.Count; i++)
             {
-                if (c is T t && c.IsActiveAndEnabled)
+                if (comps[i] is T t && comps[i].IsActiveAndEnabled)
                     return t;
             }
         }

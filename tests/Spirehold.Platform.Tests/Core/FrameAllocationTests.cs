@@ -51,4 +51,48 @@ public class FrameAllocationTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
     }
+
+    private sealed class Dragged : Component, IDragHandler
+    {
+        public int Moves;
+
+        public void OnDrag(PointerEvent e)
+        {
+            Moves++;
+            Node.Position += e.Delta;
+        }
+    }
+
+    [Fact]
+    public void DraggingAllocatesNothingPerMove()
+    {
+        var engine = new Engine();
+        Dragged? hero = null;
+        engine.Scenes.Register("Drag", s =>
+        {
+            for (var i = 0; i < 50; i++)
+                s.Root.CreateChild("deco" + i, new Vector2(i * 3, 0), new Vector2(40, 40)).AddComponent<Image>();
+            var n = s.Root.CreateChild("hero", Vector2.Zero, new Vector2(100, 100));
+            n.AddComponent<Image>();
+            hero = n.AddComponent<Dragged>();
+        });
+        engine.Scenes.Load("Drag");
+        engine.Input.Enqueue(PointerAction.Down, Vector2.Zero);
+        for (var i = 1; i <= 60; i++)
+        {
+            engine.Input.Enqueue(PointerAction.Move, new Vector2(i, 0));
+            engine.Step(1f / 60f);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 61; i <= 360; i++)
+        {
+            engine.Input.Enqueue(PointerAction.Move, new Vector2(i % 200, i % 90));
+            engine.Step(1f / 60f);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(hero!.Moves > 300);
+        Assert.Equal(0, allocated);
+    }
 }
