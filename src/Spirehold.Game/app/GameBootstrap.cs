@@ -15,6 +15,9 @@ public static class GameBootstrap
         Ensure<Master>(scene, "Master");
         Ensure<GameDataManager>(scene, "GameDataManager");
         Ensure<CustomEventManager>(scene, "CustomEventManager");
+        Ensure<AnalyticsManager>(scene, "AnalyticsManager");
+        Ensure<AdManager>(scene, "AdManager");
+        Ensure<SocialSdkHelper>(scene, "SocialSdkHelper");
         var engine = Engine.Current!;
         if (!ReferenceEquals(appliedFor, engine))
         {

@@ -1,39 +1,304 @@
+using System.Globalization;
+using System.Reflection;
 using Spirehold.Platform;
 
 namespace Spirehold.Game;
 
-/// <summary>Analytics records and the event sink. (Sends nothing until the analytics service lands.)</summary>
+/// <summary>
+/// The gateway to the analytics and remote-configuration SDK: checks the SDK, stores the remote
+/// defaults, fetches the remote values that tune ads and the rating prompt, and turns the game's event
+/// records into analytics events.
+/// </summary>
 public sealed class AnalyticsManager : Component
 {
-    public static AnalyticsManager? instance;
+    public const string KeyIsShowAoa = "herofray_is_show_aoa";
+    public const string KeyLevelShowAds = "herofray_level_show_ads";
+    public const string KeyLevelShowRating = "herofray_level_show_rating";
+    public const string KeyTimeShowAds = "herofray_time_show_ads";
+    public const string KeyInterstitialThreshold = "herofray_interstitial_threshold";
 
-    /// <summary>Logs a record as an event.</summary>
-    public void LogEvent(object record)
+    public const int DefaultIsShowAoa = 0;
+    public const int DefaultLevelShowAds = 3;
+    public const int DefaultLevelShowRating = 6;
+    public const int DefaultTimeShowAds = 15;
+    public const int DefaultInterstitialThreshold = 5;
+
+    /// <summary>The five remote settings and the defaults stored with the SDK.</summary>
+    public static readonly IReadOnlyDictionary<string, double> RemoteDefaults = new Dictionary<string, double>(StringComparer.Ordinal)
     {
+        [KeyIsShowAoa] = DefaultIsShowAoa,
+        [KeyLevelShowAds] = DefaultLevelShowAds,
+        [KeyLevelShowRating] = DefaultLevelShowRating,
+        [KeyTimeShowAds] = DefaultTimeShowAds,
+        [KeyInterstitialThreshold] = DefaultInterstitialThreshold,
+    };
+
+    private static readonly Dictionary<Type, FieldInfo[]> FieldsByType = [];
+    private static AnalyticsManager? current;
+
+    public DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
+    public bool servicesReady;
+    public List<FieldInfo> propertyInfo = [];
+    public bool enableLog = true;
+    public List<string> parameterName = [];
+    public List<string> parameterValue = [];
+    public object? stringCache;
+    public string _null = "NONE";
+    public int aoaConfig;
+    public int ratingConfig;
+    public int levelShowInter;
+    public int interstitialThreshold;
+    public int timeShowAds;
+    public bool getRemoteConfigDataDone;
+
+    private IAnalyticsSdk? analytics;
+    private IRemoteConfigSdk? remote;
+
+    /// <summary>The live manager, or none.</summary>
+    public static AnalyticsManager? instance => Singleton.Live(current);
+
+    public static int IsShowAOA
+    {
+        get => instance?.aoaConfig ?? 0;
+        set => Set(m => m.aoaConfig = value);
     }
-}
 
-public enum CoinEarnName
-{
-    coin_earn,
-}
+    public static int LevelShowRating
+    {
+        get => instance?.ratingConfig ?? 0;
+        set => Set(m => m.ratingConfig = value);
+    }
 
-public struct CoinEarn
-{
-    public CoinEarnName EventName;
-    public string? value;
-    public string? position;
-}
+    public static int LevelStartShowInter
+    {
+        get => instance?.levelShowInter ?? 0;
+        set => Set(m => m.levelShowInter = value);
+    }
 
-public enum CoinSpentName
-{
-    coin_spent,
-}
+    public static int InterThreshold
+    {
+        get => instance?.interstitialThreshold ?? 0;
+        set => Set(m => m.interstitialThreshold = value);
+    }
 
-public struct CoinSpent
-{
-    public CoinSpentName EventName;
-    public string? value;
-    public string? position;
-    public string? item;
+    public static int TimeShowAds
+    {
+        get => instance?.timeShowAds ?? 0;
+        set => Set(m => m.timeShowAds = value);
+    }
+
+    /// <summary>Whether the last fetch finished without fault.</summary>
+    public static bool IsRemoteConfigDataGetComplete
+    {
+        get => instance?.getRemoteConfigDataDone ?? false;
+        set => Set(m => m.getRemoteConfigDataDone = value);
+    }
+
+    private static void Set(Action<AnalyticsManager> set)
+    {
+        if (instance is { } m)
+            set(m);
+    }
+
+    protected override void Awake() => Singleton.Claim(ref current, this);
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(current, this))
+            current = null;
+    }
+
+    protected override void Start()
+    {
+        analytics = Engine.Services.Get<IAnalyticsSdk>();
+        remote = Engine.Services.Get<IRemoteConfigSdk>();
+        if (analytics == null)
+        {
+            Log.Info("Analytics: no analytics SDK is installed; events are dropped and the remote values stay 0 this run.");
+            return;
+        }
+
+        analytics.CheckAndFixDependencies(OnDependencyCheck);
+    }
+
+    private void OnDependencyCheck(DependencyStatus status)
+    {
+        if (IsDestroyed)
+            return;
+        dependencyStatus = status;
+        if (status != DependencyStatus.Available)
+        {
+            Log.Error("Could not resolve all analytics dependencies: " + status);
+            return;
+        }
+
+        InitializeServices();
+        servicesReady = true;
+    }
+
+    private void InitializeServices()
+    {
+        FFetchDataAsync();
+        analytics?.RequestInstallationToken(token =>
+        {
+            if (string.IsNullOrEmpty(token))
+                Log.Warning("Analytics: the installation auth token could not be had.");
+            else
+                Log.Info("Analytics: installation auth token received.");
+        });
+    }
+
+    /// <summary>Repeats the defaults-and-fetch step.</summary>
+    public void FetchRemoteData()
+    {
+        if (!servicesReady)
+        {
+            Log.Warning("Analytics: remote values cannot be fetched while the SDK is unavailable.");
+            return;
+        }
+
+        FFetchDataAsync();
+    }
+
+    /// <summary>Stores the defaults with the SDK, then fetches without waiting for the store.</summary>
+    private void FFetchDataAsync()
+    {
+        if (remote == null)
+        {
+            Log.Info("Analytics: no remote-configuration SDK is installed; the defaults stand.");
+            ApplyDefaults();
+            return;
+        }
+
+        remote.SetDefaults(RemoteDefaults, () =>
+        {
+            if (!IsDestroyed)
+                ApplyDefaults();
+        });
+        FetchDataAsync();
+    }
+
+    private void FetchDataAsync() => remote?.Fetch(TimeSpan.Zero, FetchComplete);
+
+    private void ApplyDefaults()
+    {
+        IsShowAOA = DefaultIsShowAoa;
+        LevelShowRating = DefaultLevelShowRating;
+        LevelStartShowInter = DefaultLevelShowAds;
+        TimeShowAds = DefaultTimeShowAds;
+        InterThreshold = DefaultInterstitialThreshold;
+    }
+
+    private void FetchComplete(FetchTaskOutcome outcome)
+    {
+        if (IsDestroyed || remote == null)
+            return;
+        IsRemoteConfigDataGetComplete = outcome == FetchTaskOutcome.Completed;
+        var info = remote.Info;
+        switch (info.LastFetchStatus)
+        {
+            case LastFetchStatus.Success:
+                remote.Activate(_ =>
+                {
+                    if (!IsDestroyed)
+                        SetRemoteConfigData();
+                });
+                break;
+            case LastFetchStatus.Failure when info.LastFetchFailureReason == FetchFailureReason.Throttled:
+                Log.Warning("Fetch throttled until " + info.ThrottledEndTime.ToString("u", CultureInfo.InvariantCulture));
+                break;
+            case LastFetchStatus.Failure when info.LastFetchFailureReason == FetchFailureReason.Error:
+                Log.Warning("Fetch failed for unknown reason");
+                break;
+            case LastFetchStatus.Pending:
+                Log.Info("Latest Fetch call still pending.");
+                break;
+        }
+    }
+
+    private void SetRemoteConfigData()
+    {
+        if (remote == null)
+            return;
+        IsShowAOA = Truncate(remote.GetDouble(KeyIsShowAoa));
+        LevelShowRating = Truncate(remote.GetDouble(KeyLevelShowRating));
+        LevelStartShowInter = Truncate(remote.GetDouble(KeyLevelShowAds));
+        TimeShowAds = Truncate(remote.GetDouble(KeyTimeShowAds));
+        InterThreshold = Truncate(remote.GetDouble(KeyInterstitialThreshold));
+    }
+
+    /// <summary>Toward zero; out-of-range values are held at the int range and NaN reads as 0.</summary>
+    public static int Truncate(double value)
+    {
+        if (double.IsNaN(value))
+            return 0;
+        var t = Math.Truncate(value);
+        if (t >= int.MaxValue)
+            return int.MaxValue;
+        if (t <= int.MinValue)
+            return int.MinValue;
+        return (int)t;
+    }
+
+    /// <summary>Logs an event record: its first field names the event, the others become parameters.</summary>
+    public void LogEvent<T>(T record)
+        where T : struct
+    {
+        if (!servicesReady || IsDestroyed)
+            return;
+        parameterName.Clear();
+        parameterValue.Clear();
+        propertyInfo.Clear();
+        propertyInfo.AddRange(FieldsOf(typeof(T)));
+        object boxed = record;
+        foreach (var field in propertyInfo)
+        {
+            stringCache = field.GetValue(boxed);
+            if (stringCache == null)
+                continue;
+            var text = stringCache is IFormattable f ? f.ToString(null, CultureInfo.InvariantCulture) : stringCache.ToString();
+            if (text == null || text == _null)
+                continue;
+            parameterName.Add(field.Name);
+            parameterValue.Add(text);
+        }
+
+        stringCache = null;
+        if (parameterValue.Count == 0)
+            return;
+        var parameters = new AnalyticsParameter[parameterValue.Count - 1];
+        for (var i = 1; i < parameterValue.Count; i++)
+            parameters[i - 1] = AnalyticsParameter.Text(parameterName[i], parameterValue[i]);
+        Send(parameterValue[0], parameters, enableLog);
+    }
+
+    /// <summary>Logs an event with no parameters, at once.</summary>
+    public static void LogEvent(string eventName) => Send(eventName, [], instance?.enableLog ?? false);
+
+    public static void LogEvent(string eventName, AnalyticsParameter parameter) => Send(eventName, [parameter], instance?.enableLog ?? false);
+
+    public static void LogEvent(string eventName, IReadOnlyList<AnalyticsParameter> parameters) =>
+        Send(eventName, parameters, instance?.enableLog ?? false);
+
+    private static void Send(string eventName, IReadOnlyList<AnalyticsParameter> parameters, bool echo)
+    {
+        var sdk = Engine.Current?.Services.Get<IAnalyticsSdk>();
+        if (sdk == null)
+            return;
+        if (echo)
+            Log.Info("Analytics event " + eventName + (parameters.Count == 0 ? "" : " (" + string.Join(", ", parameters) + ")"));
+        sdk.LogEvent(eventName, parameters);
+    }
+
+    private static FieldInfo[] FieldsOf(Type type)
+    {
+        if (!FieldsByType.TryGetValue(type, out var fields))
+        {
+            // Metadata order is declaration order.
+            fields = [.. type.GetFields(BindingFlags.Instance | BindingFlags.Public).OrderBy(f => f.MetadataToken)];
+            FieldsByType[type] = fields;
+        }
+
+        return fields;
+    }
 }
