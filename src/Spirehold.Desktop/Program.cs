@@ -2,5 +2,30 @@ namespace Spirehold.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (!parsed.Ok)
+        {
+            Console.Error.WriteLine($"spirehold: {parsed.Error}");
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+
+        var options = parsed.Options!;
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        if (options.ExportAudio != null)
+        {
+            Console.Error.WriteLine("spirehold: --export-audio is not available in this build yet; nothing was written.");
+            return 1;
+        }
+
+        return DesktopHost.Run(options);
+    }
 }

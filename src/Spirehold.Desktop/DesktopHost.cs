@@ -1,0 +1,262 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Spirehold.Desktop.Audio;
+using Spirehold.Desktop.Rendering;
+using Spirehold.Game;
+using Spirehold.Platform;
+
+namespace Spirehold.Desktop;
+
+/// <summary>
+/// The window and its frame loop: mouse as a finger, the engine stepped, the node trees drawn into
+/// the 720 × 1280 virtual screen and that shown letterboxed in a resizable window.
+/// </summary>
+internal static class DesktopHost
+{
+    public const int WindowWidth = 540;
+    public const int WindowHeight = 960;
+    public const string Title = "Spirehold";
+
+    private static readonly Color32 Bars = new(16, 10, 26, 255);
+    private static readonly Color32 Backdrop = new(38, 24, 58, 255);
+
+    private readonly record struct Color32(byte R, byte G, byte B, byte A)
+    {
+        public Raylib_cs.Color Ray => new(R, G, B, A);
+    }
+
+    public static int Run(HostOptions options)
+    {
+        var stateDir = HostPaths.StateDirectory();
+        var dataDir = HostPaths.DataDirectory(options.DataDir);
+        using var log = new HostLog(stateDir);
+        Log.Info($"Spirehold starting; saves in {dataDir}, log in {log.FilePath ?? "stderr only"}.");
+        if (options.Autoplay)
+            Log.Info("Autoplay asked for: the scenes that have a bot let it play.");
+
+        var game = new GameOptions
+        {
+            Scene = options.Scene,
+            Level = options.Level,
+            Autoplay = options.Autoplay,
+            FastAds = options.FastAds,
+            ContentRoot = HostPaths.ContentRoot(),
+            DataDir = dataDir,
+            StateDir = stateDir,
+        };
+
+        var seed = options.FixedDt ? 1 : Environment.TickCount;
+        var engine = new Engine(seed, HostPaths.OpenStore(dataDir)) { Resources = new ResourceLoader(game.ContentRoot) };
+        engine.Clock.SetLocalTimeSource(static () => DateTime.Now);
+        if (engine.Services.Get<IHaptics>() == null)
+            engine.Services.Set<IHaptics>(new ScreenShake(engine.Clock));
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(WindowWidth, WindowHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (is there a display?).");
+            return 1;
+        }
+
+        var exit = 0;
+        try
+        {
+            exit = Loop(engine, options, game);
+        }
+        finally
+        {
+            AudioDevice.Close();
+            Raylib.CloseWindow();
+        }
+
+        Log.Info("Spirehold closed.");
+        return exit;
+    }
+
+    private static int Loop(Engine engine, HostOptions options, GameOptions game)
+    {
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (!options.FixedDt)
+            Raylib.SetTargetFPS(60);
+        AudioDevice.Open();
+
+        var virtualSize = Engine.VirtualScreen;
+        var target = Raylib.LoadRenderTexture((int)virtualSize.X, (int)virtualSize.Y);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        using var renderer = new Renderer(virtualSize);
+        renderer.Load();
+
+        var startup = Stopwatch.StartNew();
+        try
+        {
+            GameApp.Start(engine, game);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"The game failed to start: {ex}");
+        }
+
+        renderer.Bake(engine.Sprites);
+        Log.Info($"Ready in {startup.ElapsedMilliseconds} ms.");
+
+        var stats = options.Bench != null ? new FrameStats() : null;
+        var input = new MouseInput();
+        var focus = new FocusTracker();
+        var failures = 0;
+        var frame = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            stats?.BeginFrame();
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), virtualSize);
+            input.Poll(engine, box);
+            focus.Poll(engine);
+
+            var dt = options.FixedDt ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            try
+            {
+                engine.Step(dt);
+            }
+            catch (Exception ex)
+            {
+                // A fault in one frame must not take the game down; repeat offenders are not logged every frame.
+                if (failures++ < 5 || failures % 600 == 0)
+                    Log.Error($"Frame {frame} failed ({failures} so far): {ex}");
+            }
+
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(Backdrop.Ray);
+            renderer.Draw(engine);
+            Raylib.EndTextureMode();
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Bars.Ray);
+            var shake = (engine.Services.Get<IHaptics>() as ScreenShake)?.Offset ?? Vector2.Zero;
+            var dest = new Rectangle(box.OffsetX + (shake.X * box.Scale), box.OffsetY - (shake.Y * box.Scale), box.Width, box.Height);
+            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, virtualSize.X, -virtualSize.Y), dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Raylib.EndDrawing();
+            stats?.EndFrame();
+
+            frame++;
+            if (options.Frames is int n && frame >= n)
+                break;
+        }
+
+        engine.RaiseQuitting();
+        var exit = 0;
+        if (options.Screenshot != null && !Screenshot(target, options.Screenshot))
+            exit = 1;
+        if (stats != null && options.Bench != null)
+        {
+            try
+            {
+                stats.Write(options.Bench, engine.Scenes.Active?.Name ?? "", options.FixedDt, new Dictionary<string, double>
+                {
+                    ["sprites"] = renderer.SpriteCount,
+                    ["atlasPages"] = renderer.PageCount,
+                    ["atlasBakeMs"] = renderer.LastBakeMs,
+                });
+                Log.Info($"Benchmark of {stats.Count} frames written to {options.Bench}.");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Cannot write the benchmark to '{options.Bench}': {ex.Message}");
+                exit = 1;
+            }
+        }
+
+        Raylib.UnloadRenderTexture(target);
+        return exit;
+    }
+
+    private static bool Screenshot(RenderTexture2D target, string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Cannot write the screenshot to '{path}': {ex.Message}");
+            return false;
+        }
+
+        var img = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFlipVertical(ref img);
+        var ok = Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+        if (ok)
+            Log.Info($"Screenshot written to {path}.");
+        else
+            Log.Error($"Cannot write the screenshot to '{path}'.");
+        return ok;
+    }
+
+    /// <summary>The left mouse button as a finger; the wheel scrolls the scroll view under the pointer.</summary>
+    private sealed class MouseInput
+    {
+        private Vector2 last = new(float.NaN, float.NaN);
+        private bool down;
+
+        public void Poll(Engine engine, Letterbox box)
+        {
+            var pos = box.ToCanvas(Raylib.GetMousePosition());
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            {
+                engine.Input.Enqueue(PointerAction.Down, pos);
+                down = true;
+                last = pos;
+            }
+            else if (pos != last)
+            {
+                engine.Input.Enqueue(PointerAction.Move, pos);
+                last = pos;
+            }
+
+            if (down && !Raylib.IsMouseButtonDown(MouseButton.Left))
+            {
+                engine.Input.Enqueue(PointerAction.Up, pos);
+                down = false;
+            }
+
+            var wheel = Raylib.GetMouseWheelMove();
+            if (wheel != 0f && !down)
+            {
+                var view = engine.Input.HitTest(pos)?.GetComponentInParent<ScrollView>();
+                if (view != null)
+                    view.Offset -= wheel * 80f * (view.Vertical ? 1f : -1f);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Focus changes, reported only once the window has had focus: a display with no window manager
+    /// never gives focus, and the game must not think it went to the background.
+    /// </summary>
+    private sealed class FocusTracker
+    {
+        private bool everFocused;
+        private bool focused;
+
+        public void Poll(Engine engine)
+        {
+            var now = Raylib.IsWindowFocused();
+            if (!everFocused)
+            {
+                everFocused = now;
+                focused = now;
+                return;
+            }
+
+            if (now == focused)
+                return;
+            focused = now;
+            engine.RaiseFocusChanged(now);
+        }
+    }
+}

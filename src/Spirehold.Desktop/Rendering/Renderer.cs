@@ -1,0 +1,396 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Spirehold.Platform;
+using Spirehold.Platform.Graphics;
+using Image = Spirehold.Platform.Image;
+
+namespace Spirehold.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's node trees into the virtual screen: images from the sprite atlas, labels,
+/// masks as scissor rectangles. Sprites are baked into atlas pages when the registry changes (all
+/// at start-up, later additions onto fresh pages). The frame path allocates nothing.
+/// </summary>
+internal sealed unsafe class Renderer : IDisposable
+{
+    public const int PageSize = 2048;
+
+    private readonly List<Texture2D> pages = [];
+    private readonly Dictionary<string, Slot> slots = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SpriteDefinition> baked = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+    private readonly List<Node> roots = [];
+    private readonly List<DrawItem> items = [];
+    private readonly TextRenderer text = new();
+    private readonly Vector2 screen;
+    private int bakedVersion = -1;
+    private uint white;
+    private bool scissorOn;
+    private Rect scissor;
+
+    private readonly record struct Slot(uint Texture, float U0, float V0, float U1, float V1, float PixelsPerUnit, float TexWidth, float TexHeight, Vector2 Size, SpriteBorder Border);
+
+    public Renderer(Vector2 virtualScreen) => screen = virtualScreen;
+
+    /// <summary>Time the last bake took, in milliseconds (for the benchmark report).</summary>
+    public double LastBakeMs { get; private set; }
+
+    public int SpriteCount => slots.Count;
+
+    public int PageCount => pages.Count;
+
+    public int QuadsLastFrame { get; private set; }
+
+    public void Load()
+    {
+        white = Rlgl.GetTextureIdDefault();
+        text.Load();
+        Log.Info($"Labels use {text.FontDescription}.");
+    }
+
+    /// <summary>Rasterizes every sprite registered or replaced since the last bake, onto new atlas pages.</summary>
+    public void Bake(SpriteRegistry registry)
+    {
+        if (registry.Version == bakedVersion)
+            return;
+        bakedVersion = registry.Version;
+        var todo = new List<SpriteDefinition>();
+        foreach (var d in registry.All)
+        {
+            if (!baked.TryGetValue(d.Name, out var old) || !ReferenceEquals(old, d))
+                todo.Add(d);
+        }
+
+        if (todo.Count == 0)
+            return;
+        var sw = Stopwatch.StartNew();
+        var raster = SpriteRegistry.RasterizeAll(todo, SpriteRegistry.DefaultScale, PageSize - 16);
+        var atlas = SpriteAtlas.Build(raster, PageSize, padding: 4);
+        var firstPage = pages.Count;
+        foreach (var page in atlas.Pages)
+            pages.Add(Upload(page));
+        foreach (var r in raster)
+        {
+            baked[r.Definition.Name] = r.Definition;
+            if (!atlas.TryGet(r.Definition.Name, out var e))
+                continue;
+            var tex = pages[firstPage + e.Page];
+            float tw = tex.Width, th = tex.Height;
+            slots[r.Definition.Name] = new Slot(tex.Id, e.X / tw, e.Y / th, (e.X + e.Width) / tw, (e.Y + e.Height) / th, e.Scale, tw, th, r.Definition.Size, r.Definition.Border);
+            reportedMissing.Remove(r.Definition.Name);
+        }
+
+        LastBakeMs = sw.Elapsed.TotalMilliseconds;
+        Log.Info($"Sprite atlas: {todo.Count} sprites on {atlas.Pages.Count} page(s) in {LastBakeMs:0} ms.");
+    }
+
+    private static Texture2D Upload(PixelBuffer page)
+    {
+        Texture2D tex;
+        fixed (byte* p = page.Pixels)
+        {
+            var img = new Raylib_cs.Image
+            {
+                Data = p,
+                Width = page.Width,
+                Height = page.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return tex;
+    }
+
+    /// <summary>Draws everything; call between BeginTextureMode and EndTextureMode of the virtual screen.</summary>
+    public void Draw(Engine engine)
+    {
+        Bake(engine.Sprites);
+        engine.FillRoots(roots);
+        items.Clear();
+        for (var i = 0; i < roots.Count; i++)
+            DrawOrder.Collect(roots[i], items);
+        DrawOrder.Sort(items);
+
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        QuadsLastFrame = 0;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var node = item.Node;
+            var comps = node.Components;
+            for (var c = 0; c < comps.Count; c++)
+            {
+                if (comps[c] is not Graphic g || !g.Enabled || g.IsDestroyed)
+                    continue;
+                var alpha = node.GroupAlpha;
+                if (alpha <= 0.002f)
+                    break;
+                if (!SetClip(item))
+                    break;
+                var m = node.WorldMatrix;
+                switch (g)
+                {
+                    case Image img:
+                        DrawImage(img, node, m, alpha);
+                        break;
+                    case Label label:
+                        text.Draw(label, m, alpha);
+                        break;
+                    default:
+                        SkeletonDrawing.Draw(this, g, m, alpha);
+                        break;
+                }
+            }
+        }
+
+        ClearClip();
+        Raylib.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Applies the item's mask; false when the mask leaves nothing visible.</summary>
+    private bool SetClip(in DrawItem item)
+    {
+        if (!item.Clipped)
+        {
+            ClearClip();
+            return true;
+        }
+
+        if (item.Clip.Width <= 0f || item.Clip.Height <= 0f)
+            return false;
+        if (scissorOn && item.Clip == scissor)
+            return true;
+        if (scissorOn)
+            Raylib.EndScissorMode();
+        scissorOn = true;
+        scissor = item.Clip;
+        var x0 = (int)MathF.Floor((screen.X / 2f) + scissor.X);
+        var y0 = (int)MathF.Floor((screen.Y / 2f) - scissor.YMax);
+        var x1 = (int)MathF.Ceiling((screen.X / 2f) + scissor.XMax);
+        var y1 = (int)MathF.Ceiling((screen.Y / 2f) - scissor.Y);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        return true;
+    }
+
+    private void ClearClip()
+    {
+        if (!scissorOn)
+            return;
+        Raylib.EndScissorMode();
+        scissorOn = false;
+    }
+
+    private bool Visible(in Matrix3x2 m, Rect r)
+    {
+        var a = QuadBatch.ToScreen(new Vector2(r.X, r.Y), m);
+        var b = QuadBatch.ToScreen(new Vector2(r.XMax, r.YMax), m);
+        var c = QuadBatch.ToScreen(new Vector2(r.X, r.YMax), m);
+        var d = QuadBatch.ToScreen(new Vector2(r.XMax, r.Y), m);
+        var minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        var maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        var minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        var maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        if (maxX < 0f || minX > screen.X || maxY < 0f || minY > screen.Y)
+            return false;
+        if (!scissorOn)
+            return true;
+        var sx0 = (screen.X / 2f) + scissor.X;
+        var sx1 = (screen.X / 2f) + scissor.XMax;
+        var sy0 = (screen.Y / 2f) - scissor.YMax;
+        var sy1 = (screen.Y / 2f) - scissor.Y;
+        return !(maxX < sx0 || minX > sx1 || maxY < sy0 || minY > sy1);
+    }
+
+    /// <summary>Looks a sprite up for drawing; a name not registered is reported once.</summary>
+    internal bool TryGetSlot(string name, out uint texture, out Vector4 uv, out Vector2 size)
+    {
+        if (slots.TryGetValue(name, out var s))
+        {
+            texture = s.Texture;
+            uv = new Vector4(s.U0, s.V0, s.U1, s.V1);
+            size = s.Size;
+            return true;
+        }
+
+        ReportMissing(name);
+        texture = 0;
+        uv = default;
+        size = default;
+        return false;
+    }
+
+    private void ReportMissing(string name)
+    {
+        if (reportedMissing.Add(name))
+            Log.Warning($"Sprite '{name}' is not registered; it is not drawn.");
+    }
+
+    private void DrawImage(Image img, Node node, in Matrix3x2 m, float groupAlpha)
+    {
+        var r = node.LocalRect;
+        if (r.Width <= 0f || r.Height <= 0f)
+            return;
+        var colour = img.Color;
+        var a = colour.A * groupAlpha;
+        if (a <= 0.002f || !Visible(m, r))
+            return;
+        var c = QuadBatch.Rgba.From(colour.WithAlpha(a));
+        QuadsLastFrame++;
+        if (img.Sprite == null)
+        {
+            if (img.Type == ImageType.Filled)
+                DrawFilled(img, white, m, r, 0f, 0f, 1f, 1f, c);
+            else
+                QuadBatch.Rect(white, m, r.X, r.Y, r.XMax, r.YMax, 0f, 0f, 1f, 1f, c);
+            return;
+        }
+
+        if (!slots.TryGetValue(img.Sprite, out var s))
+        {
+            ReportMissing(img.Sprite);
+            return;
+        }
+
+        if (img.PreserveAspect && s.Size.X > 0f && s.Size.Y > 0f)
+        {
+            var k = MathF.Min(r.Width / s.Size.X, r.Height / s.Size.Y);
+            var w = s.Size.X * k;
+            var h = s.Size.Y * k;
+            r = new Rect(r.X + ((r.Width - w) / 2f), r.Y + ((r.Height - h) / 2f), w, h);
+        }
+
+        var (u0, u1) = img.FlipX ? (s.U1, s.U0) : (s.U0, s.U1);
+        switch (img.Type)
+        {
+            case ImageType.Sliced when !s.Border.IsZero:
+                DrawSliced(s, m, r, img.FlipX, c);
+                break;
+            case ImageType.Filled:
+                DrawFilled(img, s.Texture, m, r, u0, s.V0, u1, s.V1, c);
+                break;
+            default:
+                QuadBatch.Rect(s.Texture, m, r.X, r.Y, r.XMax, r.YMax, u0, s.V0, u1, s.V1, c);
+                break;
+        }
+    }
+
+    private static void DrawSliced(in Slot s, in Matrix3x2 m, Rect r, bool flip, QuadBatch.Rgba c)
+    {
+        var b = s.Border;
+        var (left, right) = flip ? (b.Right, b.Left) : (b.Left, b.Right);
+        // A rectangle smaller than its borders shrinks them evenly rather than overlapping.
+        var fx = left + right > r.Width ? r.Width / (left + right) : 1f;
+        var fy = b.Bottom + b.Top > r.Height ? r.Height / (b.Bottom + b.Top) : 1f;
+        Span<float> xs = [r.X, r.X + (left * fx), r.XMax - (right * fx), r.XMax];
+        Span<float> ys = [r.Y, r.Y + (b.Bottom * fy), r.YMax - (b.Top * fy), r.YMax];
+        var du = s.PixelsPerUnit / s.TexWidth;
+        var dv = s.PixelsPerUnit / s.TexHeight;
+        Span<float> us = flip
+            ? [s.U1, s.U1 - (b.Right * du), s.U0 + (b.Left * du), s.U0]
+            : [s.U0, s.U0 + (b.Left * du), s.U1 - (b.Right * du), s.U1];
+        Span<float> vs = [s.V1, s.V1 - (b.Bottom * dv), s.V0 + (b.Top * dv), s.V0];
+        for (var row = 0; row < 3; row++)
+        {
+            if (ys[row + 1] - ys[row] <= 0.001f)
+                continue;
+            for (var col = 0; col < 3; col++)
+            {
+                if (xs[col + 1] - xs[col] <= 0.001f)
+                    continue;
+                QuadBatch.Rect(s.Texture, m, xs[col], ys[row], xs[col + 1], ys[row + 1], us[col], vs[row + 1], us[col + 1], vs[row], c);
+            }
+        }
+    }
+
+    private static void DrawFilled(Image img, uint tex, in Matrix3x2 m, Rect r, float u0, float v0, float u1, float v1, QuadBatch.Rgba c)
+    {
+        var amount = Math.Clamp(img.FillAmount, 0f, 1f);
+        if (amount <= 0f)
+            return;
+        switch (img.FillMethod)
+        {
+            case FillMethod.Horizontal:
+                {
+                    var (t0, t1) = img.FillOrigin == 1 ? (1f - amount, 1f) : (0f, amount);
+                    QuadBatch.Rect(tex, m, Lerp(r.X, r.XMax, t0), r.Y, Lerp(r.X, r.XMax, t1), r.YMax, Lerp(u0, u1, t0), v0, Lerp(u0, u1, t1), v1, c);
+                    break;
+                }
+
+            case FillMethod.Vertical:
+                {
+                    var (t0, t1) = img.FillOrigin == 1 ? (1f - amount, 1f) : (0f, amount);
+                    QuadBatch.Rect(tex, m, r.X, Lerp(r.Y, r.YMax, t0), r.XMax, Lerp(r.Y, r.YMax, t1), u0, Lerp(v1, v0, t1), u1, Lerp(v1, v0, t0), c);
+                    break;
+                }
+
+            default:
+                Radial(tex, m, r, u0, v0, u1, v1, amount, img.FillOrigin, c);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// A clockwise pie from the origin side (0 top, 1 right, 2 bottom, 3 left): a fan of triangles
+    /// from the centre to the rectangle's edge, worked out in a unit square.
+    /// </summary>
+    private static void Radial(uint tex, in Matrix3x2 m, Rect r, float u0, float v0, float u1, float v1, float amount, int origin, QuadBatch.Rgba c)
+    {
+        if (amount >= 1f)
+        {
+            QuadBatch.Rect(tex, m, r.X, r.Y, r.XMax, r.YMax, u0, v0, u1, v1, c);
+            return;
+        }
+
+        var start = (origin & 3) * 90f;
+        var end = start + (amount * 360f);
+        var centre = SquarePoint(new Vector2(0.5f, 0.5f), m, r, u0, v0, u1, v1, out var uc);
+        var prevAngle = start;
+        var prev = SquarePoint(Edge(start), m, r, u0, v0, u1, v1, out var uPrev);
+        // Corners of the square sit at 45°, 135°, 225° and 315° clockwise from the top.
+        var corner = (MathF.Floor((start - 45f) / 90f) * 90f) + 135f;
+        while (prevAngle < end)
+        {
+            var next = MathF.Min(corner, end);
+            var p = SquarePoint(Edge(next), m, r, u0, v0, u1, v1, out var up);
+            QuadBatch.Triangle(tex, centre, prev, p, uc, uPrev, up, c);
+            prev = p;
+            uPrev = up;
+            prevAngle = next;
+            corner += 90f;
+        }
+    }
+
+    /// <summary>Where a ray at this clockwise-from-top angle leaves the unit square (0..1, y up).</summary>
+    private static Vector2 Edge(float degrees)
+    {
+        var a = degrees * MathF.PI / 180f;
+        var d = new Vector2(MathF.Sin(a), MathF.Cos(a));
+        var k = 0.5f / MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+        return new Vector2(0.5f + (d.X * k), 0.5f + (d.Y * k));
+    }
+
+    private static Vector2 SquarePoint(Vector2 t, in Matrix3x2 m, Rect r, float u0, float v0, float u1, float v1, out Vector2 uv)
+    {
+        uv = new Vector2(Lerp(u0, u1, t.X), Lerp(v1, v0, t.Y));
+        return QuadBatch.ToScreen(new Vector2(Lerp(r.X, r.XMax, t.X), Lerp(r.Y, r.YMax, t.Y)), m);
+    }
+
+    private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
+
+    public void Dispose()
+    {
+        text.Dispose();
+        foreach (var p in pages)
+            Raylib.UnloadTexture(p);
+        pages.Clear();
+        slots.Clear();
+        baked.Clear();
+    }
+}

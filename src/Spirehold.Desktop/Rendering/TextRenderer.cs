@@ -1,0 +1,320 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Spirehold.Platform;
+
+namespace Spirehold.Desktop.Rendering;
+
+/// <summary>
+/// Draws labels from a TTF font (DejaVu Sans Bold through fontconfig, raylib's own font when none is
+/// found), glyph by glyph as quads through the node's world matrix. Nothing is allocated per frame:
+/// the text is walked character by character and glyph metrics are read from managed tables.
+/// </summary>
+internal sealed unsafe class TextRenderer : IDisposable
+{
+    private const int BaseSize = 96;
+    private const float LineSpacing = 1.12f;
+
+    private static readonly Vector2[] Ring8 = Ring(8);
+    private static readonly Vector2[] Ring16 = Ring(16);
+
+    private readonly Dictionary<int, int> extraGlyphs = [];
+    private readonly int[] asciiGlyphs = new int[256];
+    private Glyph[] glyphs = [];
+    private Texture2D texture;
+    private Font font;
+    private bool ownsFont;
+    private float baseSize;
+    private float padding;
+    private float capCentre;
+    private int fallbackGlyph = -1;
+
+    private readonly record struct Glyph(float Advance, float OffsetX, float OffsetY, float X, float Y, float W, float H);
+
+    public string FontDescription { get; private set; } = "";
+
+    public void Load()
+    {
+        var path = FindFontFile();
+        if (path != null)
+        {
+            font = Raylib.LoadFontEx(path, BaseSize, Codepoints(), 0);
+            ownsFont = Raylib.IsFontValid(font) && font.GlyphCount > 0;
+        }
+
+        if (!ownsFont)
+        {
+            Log.Warning(path == null
+                ? "No TTF font found through fontconfig; labels use raylib's built-in font."
+                : $"The font '{path}' could not be loaded; labels use raylib's built-in font.");
+            font = Raylib.GetFontDefault();
+            FontDescription = "raylib default";
+        }
+        else
+        {
+            FontDescription = path!;
+        }
+
+        baseSize = font.BaseSize;
+        padding = font.GlyphPadding;
+        texture = Premultiplied(font.Texture);
+        Array.Fill(asciiGlyphs, -1);
+        glyphs = new Glyph[font.GlyphCount];
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            var r = font.Recs[i];
+            glyphs[i] = new Glyph(g.AdvanceX, g.OffsetX, g.OffsetY, r.X, r.Y, r.Width, r.Height);
+            if (g.Value is >= 0 and < 256)
+                asciiGlyphs[g.Value] = i;
+            else
+                extraGlyphs[g.Value] = i;
+        }
+
+        fallbackGlyph = asciiGlyphs['?'];
+        var h = asciiGlyphs['H'];
+        capCentre = h >= 0 ? (glyphs[h].OffsetY + (glyphs[h].H / 2f)) / baseSize : 0.5f;
+    }
+
+    /// <summary>Width of a run of text at a font size, in canvas units.</summary>
+    public float Measure(string text, int start, int end, float fontSize)
+    {
+        var scale = fontSize / baseSize;
+        var w = 0f;
+        for (var i = start; i < end; i++)
+        {
+            var gi = GlyphIndex(text, ref i);
+            if (gi >= 0)
+                w += Advance(gi) * scale;
+        }
+
+        return w;
+    }
+
+    /// <summary>Draws a label over its node's rectangle.</summary>
+    public void Draw(Label label, in Matrix3x2 m, float groupAlpha)
+    {
+        var text = label.Text;
+        if (text.Length == 0 || glyphs.Length == 0)
+            return;
+        var r = label.Node.LocalRect;
+        var size = label.FontSize;
+        var outline = label.OutlineWidth;
+
+        // Widest line and line count, without splitting the string.
+        var lines = 1;
+        var widest = 0f;
+        var lineStart = 0;
+        for (var i = 0; i <= text.Length; i++)
+        {
+            if (i == text.Length || text[i] == '\n')
+            {
+                widest = MathF.Max(widest, Measure(text, lineStart, i, size));
+                lineStart = i + 1;
+                if (i < text.Length)
+                    lines++;
+            }
+        }
+
+        if (label.ShrinkToFit)
+        {
+            var fit = 1f;
+            var room = r.Width - (2f * outline);
+            if (room > 0f && widest > room)
+                fit = room / widest;
+            var tall = lines * size * LineSpacing;
+            if (r.Height > 0f && tall > r.Height)
+                fit = MathF.Min(fit, r.Height / tall);
+            if (fit < 1f)
+            {
+                size *= fit;
+                widest *= fit;
+                outline *= fit;
+            }
+        }
+
+        var colour = label.Color;
+        var alpha = colour.A * groupAlpha;
+        if (alpha <= 0.002f)
+            return;
+        var fill = QuadBatch.Rgba.From(colour.WithAlpha(alpha));
+        var lineHeight = size * LineSpacing;
+        var firstCentre = r.Center.Y + ((lines - 1) * lineHeight / 2f);
+
+        if (label.Shadow)
+        {
+            var shadowColour = label.OutlineWidth > 0f ? label.OutlineColor : Platform.Color.Black;
+            var sc = QuadBatch.Rgba.From(shadowColour.WithAlpha(shadowColour.A * alpha * 0.55f));
+            var drop = new Vector2(0f, -(outline * 0.6f) - (size * 0.06f));
+            DrawRuns(text, r, size, label.Align, outline, firstCentre, lineHeight, m, drop, outline, sc);
+        }
+
+        if (outline > 0f)
+        {
+            var oc = QuadBatch.Rgba.From(label.OutlineColor.WithAlpha(label.OutlineColor.A * alpha));
+            DrawRuns(text, r, size, label.Align, outline, firstCentre, lineHeight, m, Vector2.Zero, outline, oc);
+        }
+
+        DrawRuns(text, r, size, label.Align, outline, firstCentre, lineHeight, m, Vector2.Zero, 0f, fill);
+    }
+
+    private void DrawRuns(string text, Rect r, float size, TextAlign align, float pad, float firstCentre, float lineHeight, in Matrix3x2 m, Vector2 offset, float ring, QuadBatch.Rgba c)
+    {
+        var start = 0;
+        var line = 0;
+        for (var i = 0; i <= text.Length; i++)
+        {
+            if (i != text.Length && text[i] != '\n')
+                continue;
+            var w = Measure(text, start, i, size);
+            var x = align switch
+            {
+                TextAlign.Left => r.X + pad,
+                TextAlign.Right => r.XMax - pad - w,
+                _ => r.Center.X - (w / 2f),
+            };
+            var centre = firstCentre - (line * lineHeight);
+            var top = centre + (capCentre * size);
+            if (ring > 0f)
+            {
+                var dirs = ring * Scale(m) > 3f ? Ring16 : Ring8;
+                foreach (var d in dirs)
+                    DrawLine(text, start, i, x + offset.X + (d.X * ring), top + offset.Y + (d.Y * ring), size, m, c);
+            }
+            else
+            {
+                DrawLine(text, start, i, x + offset.X, top + offset.Y, size, m, c);
+            }
+
+            start = i + 1;
+            line++;
+        }
+    }
+
+    private void DrawLine(string text, int start, int end, float x, float top, float size, in Matrix3x2 m, QuadBatch.Rgba c)
+    {
+        var scale = size / baseSize;
+        var tw = (float)texture.Width;
+        var th = (float)texture.Height;
+        var id = texture.Id;
+        for (var i = start; i < end; i++)
+        {
+            var gi = GlyphIndex(text, ref i);
+            if (gi < 0)
+                continue;
+            var g = glyphs[gi];
+            if (g.W > 0f && text[i] != ' ')
+            {
+                var left = x + ((g.OffsetX - padding) * scale);
+                var gTop = top - ((g.OffsetY - padding) * scale);
+                var w = (g.W + (2f * padding)) * scale;
+                var h = (g.H + (2f * padding)) * scale;
+                QuadBatch.Rect(
+                    id, m, left, gTop - h, left + w, gTop,
+                    (g.X - padding) / tw, (g.Y - padding) / th, (g.X + g.W + padding) / tw, (g.Y + g.H + padding) / th, c);
+            }
+
+            x += Advance(gi) * scale;
+        }
+    }
+
+    private float Advance(int gi)
+    {
+        var g = glyphs[gi];
+        return g.Advance > 0f ? g.Advance : g.W;
+    }
+
+    private int GlyphIndex(string text, ref int i)
+    {
+        int cp = text[i];
+        if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+        {
+            cp = char.ConvertToUtf32(text[i], text[i + 1]);
+            i++;
+        }
+
+        if (cp < 256)
+        {
+            var a = asciiGlyphs[cp];
+            return a >= 0 ? a : fallbackGlyph;
+        }
+
+        return extraGlyphs.TryGetValue(cp, out var e) ? e : fallbackGlyph;
+    }
+
+    private static float Scale(in Matrix3x2 m) => MathF.Sqrt(MathF.Abs((m.M11 * m.M22) - (m.M12 * m.M21)));
+
+    private static Vector2[] Ring(int n)
+    {
+        var v = new Vector2[n];
+        for (var i = 0; i < n; i++)
+            v[i] = new Vector2(MathF.Cos(i * 2f * MathF.PI / n), MathF.Sin(i * 2f * MathF.PI / n));
+        return v;
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++)
+            list.Add(c);
+        for (var c = 160; c < 256; c++)
+            list.Add(c);
+        // Arrows, dashes, bullets, stars and marks that the game's texts and icons lean on.
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193,
+            0x2212, 0x221E, 0x2605, 0x2606, 0x2665, 0x2713, 0x2717, 0x25B6, 0x25C0, 0x266A]);
+        return [.. list];
+    }
+
+    /// <summary>The bold sans font fontconfig offers, or the usual Debian path, or none.</summary>
+    internal static string? FindFontFile()
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}", "DejaVu Sans:style=Bold"])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var p = Process.Start(psi);
+            if (p != null)
+            {
+                var output = p.StandardOutput.ReadToEnd().Trim();
+                p.WaitForExit(3000);
+                if (output.Length > 0 && File.Exists(output) &&
+                    (output.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || output.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
+                    return output;
+            }
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            // No fontconfig: try the usual place below.
+        }
+
+        const string debian = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+        return File.Exists(debian) ? debian : null;
+    }
+
+    /// <summary>A premultiplied RGBA copy of a font texture (glyphs are white with alpha), mipmapped.</summary>
+    private static Texture2D Premultiplied(Texture2D source)
+    {
+        var img = Raylib.LoadImageFromTexture(source);
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageAlphaPremultiply(ref img);
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        if (texture.Id != 0)
+            Raylib.UnloadTexture(texture);
+        texture = default;
+        if (ownsFont)
+            Raylib.UnloadFont(font);
+        ownsFont = false;
+    }
+}
