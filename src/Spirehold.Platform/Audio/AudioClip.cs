@@ -6,6 +6,7 @@ namespace Spirehold.Platform;
 /// </summary>
 public sealed class AudioClip
 {
+    private readonly object gate = new();
     private volatile bool ready;
     private short[] samples = [];
 
@@ -37,15 +38,18 @@ public sealed class AudioClip
     public bool SetSamples(int sampleRate, int channels, short[] pcm)
     {
         ArgumentNullException.ThrowIfNull(pcm);
-        if (ready)
-            return false;
         if (sampleRate <= 0 || channels is < 1 or > 2 || pcm.Length % channels != 0)
             throw new ArgumentException($"Clip '{Name}': bad format ({sampleRate} Hz, {channels} channels, {pcm.Length} samples).");
-        SampleRate = sampleRate;
-        Channels = channels;
-        samples = pcm;
-        ready = true;
-        return true;
+        lock (gate)
+        {
+            if (ready)
+                return false;
+            SampleRate = sampleRate;
+            Channels = channels;
+            samples = pcm;
+            ready = true;
+            return true;
+        }
     }
 
     public override string ToString() => Name;

@@ -1,0 +1,210 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using Spirehold.Platform;
+
+namespace Spirehold.Game.Audio;
+
+/// <summary>
+/// Every clip and music loop of the game by resource path ("Sound/ButtonSound", "CombatSound/24",
+/// "Music/HomeBGM"). Clips are handed out at once and filled when the synthesizer has made them: the
+/// rendering runs on worker threads and the samples are handed to the main thread in one go.
+/// </summary>
+public sealed class AudioLibrary
+{
+    public const string SoundPrefix = "Sound/";
+    public const string MusicPrefix = "Music/";
+    public const string CombatPrefix = "CombatSound/";
+
+    public const string HomeMusic = MusicPrefix + "HomeBGM";
+    public const string GameplayMusic = MusicPrefix + "GameplayBGM";
+    public const string PathModeMusic = MusicPrefix + "ModePhuBGM";
+
+    /// <summary>Clips of the coin counters of the result panels.</summary>
+    public const string CollectCoin = SoundPrefix + "CollectCoinSound";
+    public const string CoinReward = SoundPrefix + "CoinReward";
+
+    private readonly List<Entry> entries = [];
+    private readonly Dictionary<string, Entry> byPath = new(StringComparer.Ordinal);
+    private readonly object gate = new();
+    private Task? loading;
+    private Stopwatch? watch;
+
+    public AudioLibrary()
+    {
+        Effect("BonusPoint", SoundEffects.BonusPoint);
+        Effect("MinusPoint", SoundEffects.MinusPoint);
+        Effect("BuildTower", SoundEffects.BuildTower);
+        Effect("TowerWin", SoundEffects.TowerWin);
+        Effect("BuyCoin", SoundEffects.BuyCoin);
+        Effect("PlaySound", SoundEffects.PlaySound);
+        Effect("OpenSetting", SoundEffects.OpenSetting);
+        Effect("CloseSetting", SoundEffects.CloseSetting);
+        Effect("ButtonSound", SoundEffects.ButtonSound);
+        Effect("LosePopup", SoundEffects.LosePopup);
+        Effect("WinPopup", SoundEffects.WinPopup);
+        Effect("TakePlayer", SoundEffects.TakePlayer);
+        for (var i = 0; i < WinAnimCount; i++)
+        {
+            var which = i;
+            Effect(WinAnimName(i), () => SoundEffects.WinShout(which));
+        }
+
+        Effect("OpenChestSound", SoundEffects.OpenChest);
+        Effect("PrincessSound", SoundEffects.Princess);
+        Effect("PickupAxeSound", SoundEffects.PickupAxe);
+        Effect("PickupSwordSound", SoundEffects.PickupSword);
+        Effect("PickupShieldSound", SoundEffects.PickupShield);
+        for (var i = 0; i < SubItemCount; i++)
+        {
+            var look = i;
+            Effect(SubItemName(i), () => SoundEffects.SubItem(look));
+        }
+
+        for (var i = 0; i < MulItemCount; i++)
+        {
+            var look = i;
+            Effect(MulItemName(i), () => SoundEffects.MulItem(look));
+        }
+
+        Effect("UnlockAlly", SoundEffects.UnlockAlly);
+        Effect("ButtonPlay", SoundEffects.ButtonPlay);
+        Effect("ItemX2", SoundEffects.ItemX2);
+        Effect("LoseBoss", SoundEffects.LoseBoss);
+        Effect("LoseEnemy", SoundEffects.LoseEnemy);
+        Effect("MainButton", SoundEffects.MainButton);
+        Effect("PopUpLose", SoundEffects.PopUpLose);
+        Effect("PopUpWin", SoundEffects.PopUpWin);
+        Effect("TrapBamboo", SoundEffects.TrapBamboo);
+        Effect("WinBoss", SoundEffects.WinBoss);
+        Effect("WinEnemy", SoundEffects.WinEnemy);
+        Effect("CollectCoinSound", SoundEffects.CollectCoin);
+        Effect("CoinReward", SoundEffects.CoinReward);
+        for (var key = 1; key <= CombatSounds.Count; key++)
+        {
+            var k = key;
+            Add(CombatPath(key), ClipKind.Combat, 2, () => Mastering.FinishEffect(CombatSounds.Render(k)));
+        }
+
+        Add(HomeMusic, ClipKind.Music, 100, () => Mastering.FinishLoop(Music.Home().Render(7)));
+        Add(GameplayMusic, ClipKind.Music, 160, () => Mastering.FinishLoop(Music.Gameplay().Render(8)));
+        Add(PathModeMusic, ClipKind.Music, 100, () => Mastering.FinishLoop(Music.PathMode().Render(9)));
+    }
+
+    /// <summary>The library of this process, shared by every engine (clips never change once made).</summary>
+    public static AudioLibrary Default { get; } = new();
+
+    public const int WinAnimCount = 3;
+    public const int SubItemCount = 3;
+    public const int MulItemCount = 3;
+
+    /// <summary>Every path, in catalogue order.</summary>
+    public IEnumerable<string> Paths => entries.Select(e => e.Path);
+
+    public int Count => entries.Count;
+
+    /// <summary>True once every clip has its samples.</summary>
+    public bool IsReady => entries.TrueForAll(e => e.Clip.IsReady);
+
+    /// <summary>Seconds from the start of loading to the hand-over of the last clip (0 until then).</summary>
+    public double ReadySeconds { get; private set; }
+
+    public static string WinAnimName(int i) => "WinAnim_" + i.ToString(CultureInfo.InvariantCulture);
+
+    public static string SubItemName(int look) => "SubItem_" + look.ToString(CultureInfo.InvariantCulture);
+
+    public static string MulItemName(int look) => "MulItem_" + look.ToString(CultureInfo.InvariantCulture);
+
+    public static string CombatPath(int key) => CombatPrefix + key.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>What kind of sound a path names (effects, combat or music); null for an unknown path.</summary>
+    public ClipKind? KindOf(string path) => byPath.TryGetValue(path, out var e) ? e.Kind : null;
+
+    /// <summary>The clip at <paramref name="path"/> (perhaps not ready yet), or null when there is none.</summary>
+    public AudioClip? Find(string path) => byPath.TryGetValue(path, out var e) ? e.Clip : null;
+
+    /// <summary>An effect clip by its plain name ("ButtonSound").</summary>
+    public AudioClip? Sound(string name) => Find(SoundPrefix + name);
+
+    /// <summary>
+    /// Starts making every clip on worker threads; the samples reach the clips on <paramref name="engine"/>'s
+    /// main thread (or at once without an engine). Calling it again does nothing.
+    /// </summary>
+    public void BeginLoad(Engine? engine)
+    {
+        lock (gate)
+        {
+            if (loading != null || IsReady)
+                return;
+            watch = Stopwatch.StartNew();
+            loading = Task.Run(() =>
+            {
+                var results = RenderMissing();
+                if (engine != null)
+                    engine.MainThread.Post(() => HandOver(results));
+                else
+                    HandOver(results);
+            });
+        }
+    }
+
+    /// <summary>Makes every clip still missing, on this thread (with workers), and fills it.</summary>
+    public void LoadNow()
+    {
+        lock (gate)
+            watch ??= Stopwatch.StartNew();
+        HandOver(RenderMissing());
+    }
+
+    private ConcurrentBag<(Entry Entry, short[] Pcm)> RenderMissing()
+    {
+        var results = new ConcurrentBag<(Entry, short[])>();
+        // Longest first, handed out one at a time, so the cores finish together.
+        var todo = entries.Where(e => !e.Clip.IsReady).OrderByDescending(e => e.Cost).ToList();
+        var partition = Partitioner.Create(todo, EnumerablePartitionerOptions.NoBuffering);
+        Parallel.ForEach(partition, e =>
+        {
+            try
+            {
+                results.Add((e, e.Render()));
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Sound '{e.Path}' could not be made: {ex.Message}");
+            }
+        });
+        return results;
+    }
+
+    private void HandOver(ConcurrentBag<(Entry Entry, short[] Pcm)> results)
+    {
+        foreach (var (entry, pcm) in results)
+            entry.Clip.SetSamples(Dsp.Rate, entry.Channels, pcm);
+        if (!IsReady || ReadySeconds > 0)
+            return;
+        ReadySeconds = watch?.Elapsed.TotalSeconds ?? 0;
+        Log.Info($"Sound ready: {entries.Count} clips in {ReadySeconds * 1000:0} ms.");
+    }
+
+    private void Effect(string name, Func<float[]> render) =>
+        Add(SoundPrefix + name, ClipKind.Effect, 1, () => Mastering.FinishEffect(render()));
+
+    /// <param name="cost">Rough work to make it, to start the longest first.</param>
+    private void Add(string path, ClipKind kind, int cost, Func<short[]> render)
+    {
+        var channels = kind == ClipKind.Music ? 2 : 1;
+        var e = new Entry(path, kind, new AudioClip(path), render, channels, cost);
+        entries.Add(e);
+        byPath.Add(path, e);
+    }
+
+    private sealed record Entry(string Path, ClipKind Kind, AudioClip Clip, Func<short[]> Render, int Channels, int Cost);
+}
+
+/// <summary>The three families of clips.</summary>
+public enum ClipKind
+{
+    Effect,
+    Combat,
+    Music,
+}

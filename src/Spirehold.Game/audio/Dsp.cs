@@ -1,0 +1,325 @@
+using System.Runtime.CompilerServices;
+
+namespace Spirehold.Game.Audio;
+
+/// <summary>A small fast random source (xorshift32): the same seed gives the same sound on every machine.</summary>
+internal struct Noise
+{
+    private uint state;
+
+    public Noise(int seed) => state = (uint)(seed * 747796405 + 2891336453) | 1u;
+
+    /// <summary>White noise, −1 to 1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float Next()
+    {
+        var x = state;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        state = x;
+        return (int)x * (1f / 2147483648f);
+    }
+
+    /// <summary>0 to 1.</summary>
+    public float Unit() => (Next() * 0.5f) + 0.5f;
+
+    public float Range(float min, float max) => min + ((max - min) * Unit());
+}
+
+/// <summary>Band-limited oscillators on a phase of 0 to 1.</summary>
+internal static class Osc
+{
+    public const float TwoPi = MathF.PI * 2f;
+
+    private const int TableSize = 4096;
+    private static readonly float[] SineTable = MakeTable();
+
+    /// <summary>Sine of a phase in turns, 0 to 1 (table with linear interpolation).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Sine(float phase)
+    {
+        var x = phase * TableSize;
+        var i = (int)x;
+        var f = x - i;
+        i &= TableSize - 1;
+        var table = SineTable;
+        return table[i] + ((table[i + 1] - table[i]) * f);
+    }
+
+    /// <summary>Sine of any phase in turns (negative or past 1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float SineAny(float turns) => Sine(turns - MathF.Floor(turns));
+
+    private static float[] MakeTable()
+    {
+        var t = new float[TableSize + 1];
+        for (var i = 0; i <= TableSize; i++)
+            t[i] = MathF.Sin(i * TwoPi / TableSize);
+        return t;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Triangle(float phase) => (4f * MathF.Abs(phase - 0.5f)) - 1f;
+
+    /// <summary>Sawtooth with a polyBLEP step (dt = frequency / rate).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Saw(float phase, float dt) => (2f * phase) - 1f - Blep(phase, dt);
+
+    /// <summary>Pulse of the given duty with polyBLEP edges.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Pulse(float phase, float dt, float duty = 0.5f)
+    {
+        var v = phase < duty ? 1f : -1f;
+        v += Blep(phase, dt);
+        var p2 = phase - duty;
+        if (p2 < 0f)
+            p2 += 1f;
+        v -= Blep(p2, dt);
+        return v;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Blep(float t, float dt)
+    {
+        if (t < dt)
+        {
+            t /= dt;
+            return t + t - (t * t) - 1f;
+        }
+
+        if (t > 1f - dt)
+        {
+            t = (t - 1f) / dt;
+            return (t * t) + t + t + 1f;
+        }
+
+        return 0f;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Wrap(float phase) => phase >= 1f ? phase - MathF.Floor(phase) : phase;
+}
+
+/// <summary>State-variable filter (topology-preserving): low, band and high pass from one state.</summary>
+internal struct Svf
+{
+    private float g, k, a1, a2, a3, ic1, ic2;
+
+    public Svf(float cutoff, float q, int rate)
+    {
+        g = k = a1 = a2 = a3 = ic1 = ic2 = 0f;
+        Set(cutoff, q, rate);
+    }
+
+    public void Set(float cutoff, float q, int rate)
+    {
+        var fc = Math.Clamp(cutoff, 10f, rate * 0.45f);
+        g = MathF.Tan(MathF.PI * fc / rate);
+        k = 1f / MathF.Max(0.05f, q);
+        a1 = 1f / (1f + (g * (g + k)));
+        a2 = g * a1;
+        a3 = g * a2;
+    }
+
+    /// <summary>Runs one sample; returns the low pass and gives band and high pass.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float Process(float x, out float band, out float high)
+    {
+        var v3 = x - ic2;
+        var v1 = (a1 * ic1) + (a2 * v3);
+        var v2 = ic2 + (a2 * ic1) + (a3 * v3);
+        ic1 = (2f * v1) - ic1;
+        ic2 = (2f * v2) - ic2;
+        band = v1;
+        high = x - (k * v1) - v2;
+        return v2;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float Low(float x) => Process(x, out _, out _);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float Band(float x)
+    {
+        Process(x, out var b, out _);
+        return b;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float High(float x)
+    {
+        Process(x, out _, out var h);
+        return h;
+    }
+}
+
+/// <summary>One-pole low pass (and its high-pass complement).</summary>
+internal struct OnePole
+{
+    private float a, y;
+
+    public OnePole(float cutoff, int rate)
+    {
+        y = 0f;
+        a = 0f;
+        Set(cutoff, rate);
+    }
+
+    public void Set(float cutoff, int rate) => a = 1f - MathF.Exp(-Osc.TwoPi * MathF.Max(1f, cutoff) / rate);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float Low(float x) => y += a * (x - y);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float High(float x) => x - Low(x);
+}
+
+/// <summary>Small room reverb: four damped combs and two all-passes per side (after Schroeder and Moorer).</summary>
+internal sealed class Reverb
+{
+    private static readonly int[] CombLengths = [1116, 1188, 1277, 1356];
+    private static readonly int[] AllPassLengths = [556, 441];
+    private const int Spread = 23;
+
+    private readonly float[][] combs = new float[8][];
+    private readonly float[] combStore = new float[8];
+    private readonly int[] combPos = new int[8];
+    private readonly float[][] allPasses = new float[4][];
+    private readonly int[] allPassPos = new int[4];
+    private readonly float feedback;
+    private readonly float damp;
+
+    /// <param name="size">0 to 1: room size (tail length).</param>
+    /// <param name="damping">0 to 1: how fast the highs die.</param>
+    public Reverb(int rate, float size = 0.7f, float damping = 0.4f)
+    {
+        var scale = rate / 44100f;
+        for (var i = 0; i < 8; i++)
+            combs[i] = new float[Math.Max(1, (int)((CombLengths[i % 4] + (i >= 4 ? Spread : 0)) * scale))];
+        for (var i = 0; i < 4; i++)
+            allPasses[i] = new float[Math.Max(1, (int)((AllPassLengths[i % 2] + (i >= 2 ? Spread : 0)) * scale))];
+        feedback = 0.7f + (0.28f * Math.Clamp(size, 0f, 1f));
+        damp = Math.Clamp(damping, 0f, 1f) * 0.4f;
+    }
+
+    /// <summary>Adds the wet signal of <paramref name="input"/> (mono) to an interleaved stereo buffer.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Process(float[] input, float[] stereo, float wet)
+    {
+        var frames = Math.Min(input.Length, stereo.Length / 2);
+        for (var n = 0; n < frames; n++)
+        {
+            var x = input[n] * 0.015f;
+            var l = 0f;
+            var r = 0f;
+            for (var c = 0; c < 4; c++)
+            {
+                l += Comb(c, x);
+                r += Comb(c + 4, x);
+            }
+
+            l = AllPass(0, AllPass(1, l));
+            r = AllPass(2, AllPass(3, r));
+            stereo[2 * n] += l * wet;
+            stereo[(2 * n) + 1] += r * wet;
+        }
+    }
+
+    /// <summary>Mono version: adds the left wet signal into <paramref name="output"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void ProcessMono(float[] input, float[] output, float wet)
+    {
+        var frames = Math.Min(input.Length, output.Length);
+        for (var n = 0; n < frames; n++)
+        {
+            var x = input[n] * 0.015f;
+            var l = 0f;
+            for (var c = 0; c < 4; c++)
+                l += Comb(c, x) + Comb(c + 4, x);
+            output[n] += AllPass(0, AllPass(1, l)) * wet * 0.5f;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private float Comb(int i, float x)
+    {
+        var buf = combs[i];
+        var p = combPos[i];
+        var y = buf[p];
+        combStore[i] = (y * (1f - damp)) + (combStore[i] * damp);
+        buf[p] = x + (combStore[i] * feedback);
+        combPos[i] = p + 1 == buf.Length ? 0 : p + 1;
+        return y;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private float AllPass(int i, float x)
+    {
+        var buf = allPasses[i];
+        var p = allPassPos[i];
+        var b = buf[p];
+        var y = b - x;
+        buf[p] = x + (b * 0.5f);
+        allPassPos[i] = p + 1 == buf.Length ? 0 : p + 1;
+        return y;
+    }
+}
+
+/// <summary>Shared little helpers of the sound code.</summary>
+internal static class Dsp
+{
+    public const int Rate = 44100;
+
+    public static float Midi(float note) => 440f * MathF.Pow(2f, (note - 69f) / 12f);
+
+    public static int Frames(float seconds) => Math.Max(0, (int)MathF.Round(seconds * Rate));
+
+    public static float Db(float db) => MathF.Pow(10f, db / 20f);
+
+    public static float ToDb(float amplitude) => 20f * MathF.Log10(MathF.Max(1e-9f, amplitude));
+
+    /// <summary>Soft saturation, about linear below 0.5.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Soft(float x)
+    {
+        if (x > 3f)
+            return 1f;
+        if (x < -3f)
+            return -1f;
+        var x2 = x * x;
+        return x * (27f + x2) / (27f + (9f * x2));
+    }
+
+    /// <summary>Adds <paramref name="src"/> × gain into <paramref name="dst"/> from frame <paramref name="at"/>.</summary>
+    public static void Mix(float[] dst, float[] src, int at, float gain = 1f)
+    {
+        var n = Math.Min(src.Length, dst.Length - at);
+        for (var i = Math.Max(0, -at); i < n; i++)
+            dst[at + i] += src[i] * gain;
+    }
+
+    /// <summary>Simple feedback echo (mono, in place), damped a little on every repeat.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Echo(float[] buf, float seconds, float feedback, float mix)
+    {
+        var d = Math.Max(1, Frames(seconds));
+        var line = new float[d];
+        var lp = new OnePole(3500f, Rate);
+        var p = 0;
+        for (var i = 0; i < buf.Length; i++)
+        {
+            var delayed = line[p];
+            line[p] = buf[i] + (lp.Low(delayed) * feedback);
+            buf[i] += delayed * mix;
+            p = p + 1 == d ? 0 : p + 1;
+        }
+    }
+
+    /// <summary>Adds a room to a mono sound, in place.</summary>
+    public static void Room(float[] buf, float size, float wet, float damping = 0.45f)
+    {
+        var dry = (float[])buf.Clone();
+        new Reverb(Rate, size, damping).ProcessMono(dry, buf, wet);
+    }
+}

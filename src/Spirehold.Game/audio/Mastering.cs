@@ -1,0 +1,166 @@
+using System.Runtime.CompilerServices;
+
+namespace Spirehold.Game.Audio;
+
+/// <summary>
+/// Finishing of every clip: clean ends, peaks at −1 dBFS, effects brought to one loudness, and the
+/// float signal rounded to 16-bit samples.
+/// </summary>
+internal static class Mastering
+{
+    /// <summary>−1 dBFS.</summary>
+    public const float PeakCeiling = 0.8913f;
+
+    /// <summary>Loudest 400 ms of an effect, RMS.</summary>
+    public const float EffectLoudnessDb = -13f;
+
+    private const float MaxLimitingDb = 9f;
+
+    /// <summary>Effect: remove offset, trim the silent tail, fade the ends, level and limit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static short[] FinishEffect(float[] x)
+    {
+        RemoveDc(x);
+        var end = x.Length;
+        var floor = Peak(x) * Dsp.Db(-70f);
+        while (end > Dsp.Frames(0.05f) && MathF.Abs(x[end - 1]) < floor)
+            end--;
+        end = Math.Min(x.Length, end + Dsp.Frames(0.005f));
+        var y = x.AsSpan(0, end).ToArray();
+        Fade(y, Dsp.Frames(0.0015f), Dsp.Frames(0.02f));
+
+        var peak = Peak(y);
+        if (peak <= 0f)
+            return new short[y.Length];
+        var loud = MomentaryRms(y, 1);
+        var gain = Dsp.Db(EffectLoudnessDb) / MathF.Max(1e-9f, loud);
+        gain = MathF.Min(gain, PeakCeiling / peak * Dsp.Db(MaxLimitingDb));
+        for (var i = 0; i < y.Length; i++)
+            y[i] *= gain;
+        Limit(y, PeakCeiling);
+        var p = Peak(y);
+        if (p > 0f)
+            Scale(y, PeakCeiling / p);
+        return ToPcm(y);
+    }
+
+    /// <summary>Loop (stereo): no fades or filters that would break the seam; peak normalised.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static short[] FinishLoop(float[] stereo)
+    {
+        var meanL = 0.0;
+        var meanR = 0.0;
+        for (var i = 0; i < stereo.Length; i += 2)
+        {
+            meanL += stereo[i];
+            meanR += stereo[i + 1];
+        }
+
+        var frames = stereo.Length / 2;
+        for (var i = 0; i < stereo.Length; i += 2)
+        {
+            stereo[i] -= (float)(meanL / frames);
+            stereo[i + 1] -= (float)(meanR / frames);
+        }
+
+        var p = Peak(stereo);
+        if (p > 0f)
+            Scale(stereo, PeakCeiling / p);
+        return ToPcm(stereo);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float Peak(ReadOnlySpan<float> x)
+    {
+        var p = 0f;
+        foreach (var v in x)
+            p = MathF.Max(p, MathF.Abs(v));
+        return p;
+    }
+
+    /// <summary>The RMS of the loudest 400 ms window (10 ms hops): how loud a short sound feels.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float MomentaryRms(ReadOnlySpan<float> x, int channels)
+    {
+        var frames = x.Length / channels;
+        var window = Math.Min(frames, Dsp.Frames(0.4f));
+        if (window == 0)
+            return 0f;
+        var energy = new double[frames + 1];
+        for (var i = 0; i < frames; i++)
+        {
+            var e = 0.0;
+            for (var c = 0; c < channels; c++)
+                e += x[(i * channels) + c] * (double)x[(i * channels) + c];
+            energy[i + 1] = energy[i] + (e / channels);
+        }
+
+        var best = 0.0;
+        var hop = Math.Max(1, Dsp.Frames(0.01f));
+        for (var s = 0; s + window <= frames; s += hop)
+            best = Math.Max(best, energy[s + window] - energy[s]);
+        best = Math.Max(best, energy[frames] - energy[frames - window]);
+        return (float)Math.Sqrt(best / window);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static short[] ToPcm(ReadOnlySpan<float> x)
+    {
+        var pcm = new short[x.Length];
+        for (var i = 0; i < x.Length; i++)
+            pcm[i] = (short)Math.Clamp(MathF.Round(x[i] * 32767f), -32767f, 32767f);
+        return pcm;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Scale(Span<float> x, float g)
+    {
+        for (var i = 0; i < x.Length; i++)
+            x[i] *= g;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void RemoveDc(float[] x)
+    {
+        var hp = new OnePole(18f, Dsp.Rate);
+        for (var i = 0; i < x.Length; i++)
+            x[i] = hp.High(x[i]);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Fade(float[] y, int fadeIn, int fadeOut)
+    {
+        fadeIn = Math.Min(fadeIn, y.Length);
+        for (var i = 0; i < fadeIn; i++)
+            y[i] *= i / (float)fadeIn;
+        fadeOut = Math.Min(fadeOut, y.Length);
+        for (var i = 0; i < fadeOut; i++)
+            y[y.Length - 1 - i] *= i / (float)fadeOut;
+    }
+
+    /// <summary>
+    /// Peak limiter without overs: the gain never exceeds what keeps each sample under the ceiling,
+    /// falls ahead of a peak within 2 ms and recovers over 60 ms.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Limit(float[] y, float ceiling)
+    {
+        var n = y.Length;
+        var g = new float[n];
+        var release = 1f / Dsp.Frames(0.06f);
+        var attack = 1f / Dsp.Frames(0.002f);
+        var prev = 1f;
+        for (var i = 0; i < n; i++)
+        {
+            var a = MathF.Abs(y[i]);
+            var need = a > ceiling ? ceiling / a : 1f;
+            prev = MathF.Min(need, prev + release);
+            g[i] = prev;
+        }
+
+        for (var i = n - 2; i >= 0; i--)
+            g[i] = MathF.Min(g[i], g[i + 1] + attack);
+        for (var i = 0; i < n; i++)
+            y[i] *= g[i];
+    }
+}
