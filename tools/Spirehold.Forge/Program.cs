@@ -1,1 +1,3 @@
-Console.WriteLine("forge");
+using Spirehold.Forge;
+
+return ForgeCli.Run(args, Spectre.Console.AnsiConsole.Console, Console.Error);

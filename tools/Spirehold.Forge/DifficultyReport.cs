@@ -1,0 +1,180 @@
+using System.Globalization;
+using System.Text;
+using Spectre.Console;
+using Spirehold.Game;
+
+namespace Spirehold.Forge;
+
+/// <summary>One level's difficulty figures.</summary>
+internal sealed record DifficultyRow(int Number, string File, LevelTargetType Type, int Towers, int Rooms, int Objects, int Fights, int Drops,
+    double RandomWinChance, double Bits, double Aim, string Paths, string Margin, double RelativeMargin, int StartPower, int FinalPower, int Reward, int Fee);
+
+/// <summary>The difficulty table and the plot of the curve, built from a verify run.</summary>
+internal sealed class DifficultyReport
+{
+    public const string MarkdownName = "difficulty.md";
+    public const string PlotName = "difficulty.png";
+
+    public List<DifficultyRow> Rows = [];
+
+    public static DifficultyReport Build(VerifyReport verify)
+    {
+        var report = new DifficultyReport();
+        foreach (var row in verify.Rows.Where(r => r.Ok && r.Number != null && r.Level != null))
+        {
+            var level = row.Level!;
+            var n = row.Number!.Value;
+            double chance = 1, bits = 0;
+            string paths = "-", margin = "-";
+            double relative = double.NaN;
+            int drops = 0, fights = 0, finalPower = 0;
+            var start = level.TowerList[0].RoomList[0].ObjectsInRoom[0].ObjectDmg;
+            if (row.Result is { } r)
+            {
+                chance = r.RandomWinChance;
+                bits = r.DifficultyBits;
+                paths = Verifier.Count(r.WinningPaths) + " / " + Verifier.Count(r.Paths);
+                margin = Verifier.Margin(r);
+                drops = r.BestLine.Count;
+                (fights, finalPower, relative) = Walk(level, r, n == GameConfig.DoublePowerTutLevel);
+            }
+
+            var fee = level.LevelTarget == LevelTargetType.Challenge ? CombatRules.ChallengeFee(level.LevelReward) : 0;
+            report.Rows.Add(new DifficultyRow(n, row.File, level.LevelTarget, row.Towers, row.Rooms, row.Objects, fights, drops,
+                row.FormatOnly ? double.NaN : chance, row.FormatOnly ? double.NaN : bits, Generator.Aim(n), paths, margin, relative,
+                start, finalPower, level.LevelReward, fee));
+        }
+
+        report.Rows.Sort((a, b) => a.Number.CompareTo(b.Number));
+        return report;
+    }
+
+    /// <summary>Plays the best line again for its fights, the power at the end, and its closest fight as a share of the enemy.</summary>
+    private static (int Fights, int FinalPower, double Relative) Walk(LevelData level, SolveResult r, bool doublePower)
+    {
+        var power = level.TowerList[0].RoomList[0].ObjectsInRoom[0].ObjectDmg;
+        if (doublePower)
+            power = CombatRules.DoublePower(power);
+        var next = level.TowerList.Select(t => new int[t.RoomList.Count]).ToArray();
+        int fights = 0;
+        var relative = double.PositiveInfinity;
+        foreach (var drop in r.BestLine)
+        {
+            var objs = level.TowerList[drop.Tower].RoomList[drop.Room].ObjectsInRoom;
+            if (level.LevelTarget == LevelTargetType.LootLevel)
+                continue;
+            var i = next[drop.Tower][drop.Room]++;
+            var o = objs[i];
+            if (o.ObjectType == ObjectType.Enemy)
+            {
+                fights++;
+                relative = Math.Min(relative, ((double)power - o.ObjectDmg) / o.ObjectDmg);
+            }
+
+            power = CombatRules.Engage(power, EquipmentType.Unarmed, o).Power;
+            if (i + 1 < objs.Count && objs[i + 1].ObjectType == ObjectType.Target && o.ObjectType != ObjectType.Target)
+                next[drop.Tower][drop.Room]++;
+        }
+
+        return (fights, power, double.IsPositiveInfinity(relative) ? double.NaN : relative);
+    }
+
+    private static string F(double v, string format) => double.IsNaN(v) ? "-" : v.ToString(format, CultureInfo.InvariantCulture);
+
+    public Table Table()
+    {
+        var t = new Table().Border(TableBorder.Simple).AddColumn("Level").AddColumn("Type").AddColumn("Towers").AddColumn("Rooms").AddColumn("Fights")
+            .AddColumn("Random win").AddColumn("Bits").AddColumn("Aim").AddColumn("Tightest margin").AddColumn("Reward");
+        foreach (var r in Rows)
+        {
+            t.AddRow(r.Number.ToString(CultureInfo.InvariantCulture), r.Type.ToString(), r.Towers.ToString(CultureInfo.InvariantCulture),
+                r.Rooms.ToString(CultureInfo.InvariantCulture), r.Fights.ToString(CultureInfo.InvariantCulture), F(r.RandomWinChance * 100, "0.0") + "%",
+                F(r.Bits, "0.00"), F(r.Aim, "0.0"), r.Margin, r.Reward.ToString(CultureInfo.InvariantCulture));
+        }
+
+        return t;
+    }
+
+    public string Markdown()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        sb.Append("# Tower level difficulty\n\n");
+        sb.Append("Written by `dotnet run --project tools/Spirehold.Forge -- report`; do not edit by hand.\n\n");
+        sb.Append("![difficulty curve](difficulty.png)\n\n");
+        sb.Append("- **Random win**: the chance that a player who drops the hero into a random open room every time wins; ");
+        sb.Append("**bits** is the same as -log2 of it, so each extra bit halves a careless player's chances.\n");
+        sb.Append("- **Aim**: the bits the generator's curve asks of the level.\n");
+        sb.Append("- **Tightest margin**: on the most comfortable winning line, the hero's power minus the enemy's in the closest fight ");
+        sb.Append("(in brackets, as a share of that enemy's power).\n");
+        sb.Append("- **Paths**: winning orders of play / all orders of play.\n");
+        sb.Append("- Loot levels have no wrong move (every chest room is looted); mini-game levels are played in the path mode and only checked for format.\n\n");
+        sb.Append("| Level | Type | Towers | Rooms | Objects | Fights | Drops | Random win | Bits | Aim | Tightest margin | Paths | Hero | Reward | Fee |\n");
+        sb.Append("|---:|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|\n");
+        foreach (var r in Rows)
+        {
+            var rel = double.IsNaN(r.RelativeMargin) ? "" : string.Create(inv, $" ({r.RelativeMargin * 100:0}%)");
+            var hero = r.Drops > 0 ? string.Create(inv, $"{r.StartPower:N0} → {r.FinalPower:N0}") : string.Create(inv, $"{r.StartPower:N0}");
+            sb.Append(inv, $"| {r.Number} | {r.Type} | {r.Towers} | {r.Rooms} | {r.Objects} | {r.Fights} | {r.Drops} | {F(r.RandomWinChance * 100, "0.0")}% | {F(r.Bits, "0.00")} | {F(r.Aim, "0.0")} | {r.Margin}{rel} | {r.Paths} | {hero} | {r.Reward:N0} | {(r.Fee > 0 ? r.Fee.ToString("N0", inv) : "")} |\n");
+        }
+
+        sb.Append('\n');
+        sb.Append("## By group of ten\n\n| Levels | Mean bits (puzzle levels) | Towers | Reward |\n|---|---:|---:|---:|\n");
+        foreach (var g in Rows.GroupBy(r => (r.Number - 1) / 10))
+        {
+            var puzzles = g.Where(IsPuzzle).ToList();
+            var mean = puzzles.Count == 0 ? double.NaN : puzzles.Average(r => r.Bits);
+            sb.Append(inv, $"| {(g.Key * 10) + 1}–{(g.Key * 10) + 10} | {F(mean, "0.00")} | {g.Min(r => r.Towers)}–{g.Max(r => r.Towers)} | {g.Sum(r => r.Reward):N0} |\n");
+        }
+
+        return sb.ToString();
+    }
+
+    public static bool IsPuzzle(DifficultyRow r) => r.Type is not LevelTargetType.LootLevel and not LevelTargetType.MiniGame && !double.IsNaN(r.Bits);
+
+    public void Plot(string path)
+    {
+        var plt = new ScottPlot.Plot();
+        var puzzles = Rows.Where(IsPuzzle).ToList();
+        var aim = Rows.Where(IsPuzzle).ToList();
+        var aimLine = plt.Add.ScatterLine(aim.Select(r => (double)r.Number).ToArray(), aim.Select(r => r.Aim).ToArray());
+        aimLine.LegendText = "generator's aim";
+        aimLine.LineWidth = 1.5f;
+        aimLine.LinePattern = ScottPlot.LinePattern.Dashed;
+        aimLine.Color = ScottPlot.Colors.Gray;
+
+        var markers = new (LevelTargetType Type, ScottPlot.Color Color, ScottPlot.MarkerShape Shape)[]
+        {
+            (LevelTargetType.KillAllEnemies, ScottPlot.Colors.FireBrick, ScottPlot.MarkerShape.FilledCircle),
+            (LevelTargetType.SavePrincess, ScottPlot.Colors.HotPink, ScottPlot.MarkerShape.FilledDiamond),
+            (LevelTargetType.FindTreasure, ScottPlot.Colors.GoldenRod, ScottPlot.MarkerShape.FilledSquare),
+            (LevelTargetType.Challenge, ScottPlot.Colors.Indigo, ScottPlot.MarkerShape.FilledTriangleUp),
+        };
+        foreach (var (type, color, shape) in markers)
+        {
+            var these = puzzles.Where(r => r.Type == type).ToList();
+            if (these.Count == 0)
+                continue;
+            var s = plt.Add.ScatterPoints(these.Select(r => (double)r.Number).ToArray(), these.Select(r => r.Bits).ToArray());
+            s.LegendText = type.ToString();
+            s.Color = color;
+            s.MarkerShape = shape;
+            s.MarkerSize = 9;
+        }
+
+        var groups = puzzles.GroupBy(r => (r.Number - 1) / 10).Select(g => (X: (g.Key * 10) + 5.5, Y: g.Average(r => r.Bits))).ToList();
+        if (groups.Count > 0)
+        {
+            var mean = plt.Add.ScatterLine(groups.Select(g => g.X).ToArray(), groups.Select(g => g.Y).ToArray());
+            mean.LegendText = "mean of each group of ten";
+            mean.LineWidth = 3;
+            mean.Color = ScottPlot.Colors.SteelBlue;
+        }
+
+        plt.Title("Spirehold tower levels: difficulty by level");
+        plt.XLabel("level");
+        plt.YLabel("difficulty (bits: -log2 of a random player's chance to win)");
+        plt.ShowLegend(ScottPlot.Alignment.UpperLeft);
+        plt.SavePng(path, 1400, 700);
+    }
+}
