@@ -245,6 +245,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
             if (WriteFailing)
             {
                 WriteFailing = false;
+                writeErrorLogged = false;
                 Log.Info($"Save file {FilePath} is being written again.");
             }
         }
