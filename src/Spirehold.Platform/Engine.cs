@@ -54,6 +54,9 @@ public sealed class Engine
     /// <summary>Procedural sprites by name; the host draws them into its atlas.</summary>
     public Graphics.SpriteRegistry Sprites { get; } = new();
 
+    /// <summary>Every skeleton the art defined, by name.</summary>
+    public SkeletonRegistry Skeletons { get; } = new();
+
     /// <summary>Services the host provides (ads, analytics, haptics...), by interface type.</summary>
     public ServiceRegistry Services { get; } = new();
 
