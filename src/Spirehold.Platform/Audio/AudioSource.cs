@@ -15,6 +15,7 @@ public sealed class AudioSource
     private int voice;
     private bool pendingStart;
     private float volume = 1f;
+    private float gain = 1f;
     private bool mute;
 
     public AudioSource(IAudioBackend backend, string name = "AudioSource")
@@ -49,6 +50,20 @@ public sealed class AudioSource
         }
     }
 
+    /// <summary>Mix level of this player, 0 to 1, applied on top of <see cref="Volume"/> (music sits under effects).</summary>
+    public float Gain
+    {
+        get => gain;
+        set
+        {
+            var g = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (g == gain)
+                return;
+            gain = g;
+            ApplyVolumes();
+        }
+    }
+
     public bool Mute
     {
         get => mute;
@@ -69,7 +84,7 @@ public sealed class AudioSource
     /// <summary>The device voice of the main clip (0 when none).</summary>
     public int MainVoice => voice;
 
-    private float EffectiveVolume => mute ? 0f : volume;
+    private float EffectiveVolume => mute ? 0f : volume * gain;
 
     /// <summary>Starts the main clip from its beginning, replacing what it was playing.</summary>
     public void Play()
@@ -122,7 +137,7 @@ public sealed class AudioSource
         if (mute || !clip.IsReady)
             return 0;
         var scale = float.IsNaN(volumeScale) ? 0f : Math.Clamp(volumeScale, 0f, 1f);
-        var id = Backend.Start(clip, volume * scale, pitch, false);
+        var id = Backend.Start(clip, volume * gain * scale, pitch, false);
         if (id != 0)
         {
             shotVoices[shotCursor] = id;
