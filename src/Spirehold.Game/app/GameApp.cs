@@ -33,7 +33,9 @@ public static class GameApp
     /// <summary>Registers every scene the game knows, by name. Each scene module adds its line here.</summary>
     public static void RegisterScenes(Engine engine, GameOptions options)
     {
+        UiSprites.Register(engine.Sprites);
         engine.Scenes.Register(GameConfig.PLAY_SCENE, scene => PlayScene.Build(scene, options));
+        engine.Scenes.Register(GalleryScene, scene => GalleryPage.Build(scene, options));
     }
 
     /// <summary>Registers the scenes and loads the first.</summary>

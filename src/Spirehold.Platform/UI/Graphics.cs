@@ -146,7 +146,8 @@ public sealed class GridLayout : Component
             child.Size = CellSize;
             var x = startX + (col * (CellSize.X + Spacing.X)) + (CellSize.X * child.Pivot.X);
             var y = rect.YMax - Padding.Y - (row * (CellSize.Y + Spacing.Y)) - (CellSize.Y * (1f - child.Pivot.Y));
-            child.Position = new Vector2(x, y);
+            // Positions count from the anchor (the rectangle's centre), not from this node's pivot.
+            child.Position = new Vector2(x, y) - rect.Center;
             index++;
         }
 

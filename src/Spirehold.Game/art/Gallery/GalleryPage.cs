@@ -1,0 +1,405 @@
+using System.Numerics;
+using Spirehold.Platform;
+
+namespace Spirehold.Game;
+
+/// <summary>
+/// A scrollable page showing every kind of widget working, running tweens, and every registered
+/// sprite (and skeleton), so new art shows up here by itself. Opened with <c>--scene Gallery</c>;
+/// <c>--level N</c> opens it scrolled to section N.
+/// </summary>
+public static class GalleryPage
+{
+    private const float PageWidth = 720f;
+    private const float HeaderHeight = 150f;
+    private const float SectionWidth = 680f;
+    private const float Gap = 26f;
+
+    internal static readonly string[] Percents = Enumerable.Range(0, 101).Select(i => i + "%").ToArray();
+
+    private static readonly Color Ink = UiPalette.TextDark;
+
+    public static void Build(Scene scene, GameOptions options)
+    {
+        var engine = Engine.Current!;
+        var root = scene.Root;
+        var bg = root.CreateChild("Background", Vector2.Zero, Engine.VirtualScreen).AddComponent<Image>();
+        bg.Sprite = UiSprites.Background;
+        bg.RaycastTarget = false;
+
+        // The scrolling page under the header.
+        var viewHeight = Engine.VirtualScreen.Y - HeaderHeight;
+        var view = root.CreateChild("Scroll", new Vector2(0f, -HeaderHeight / 2f), new Vector2(PageWidth, viewHeight));
+        view.AddComponent<Image>().Color = Color.Clear;
+        view.AddComponent<RectMask>();
+        var scroll = view.AddComponent<ScrollView>();
+        var content = view.CreateChild("Content", Vector2.Zero, new Vector2(PageWidth, 100f));
+        scroll.Content = content;
+
+        var page = new PageBuilder(content);
+        var status = BuildButtons(page);
+        BuildLabels(page);
+        BuildFills(page);
+        BuildPanels(page);
+        BuildLayouts(page);
+        BuildFadesAndSorting(page);
+        BuildTweens(page);
+        BuildSprites(page, engine);
+        page.Finish();
+        scroll.PlaceContent();
+        if (options.Level is int section && section >= 1 && section <= page.SectionTops.Count)
+            scroll.Offset = page.SectionTops[section - 1] - 10f;
+
+        BuildHeader(root, scene, engine, status);
+    }
+
+    private static void BuildHeader(Node root, Scene scene, Engine engine, Label status)
+    {
+        var header = root.CreateChild("Header", new Vector2(0f, (Engine.VirtualScreen.Y - HeaderHeight) / 2f), new Vector2(PageWidth, HeaderHeight));
+        // Above everything the page sorts to its own layers.
+        header.OverrideSorting = true;
+        header.SortingOrder = 100;
+        var bar = header.AddComponent<Image>();
+        bar.Color = UiPalette.PlumDeep.WithAlpha(0.55f);
+        var ribbon = UiKit.Panel(header, "Ribbon", new Vector2(0f, -4f), new Vector2(440f, 96f), UiSprites.Ribbon);
+        ribbon.RaycastTarget = false;
+        UiKit.Title(ribbon.Node, "GALLERY", new Vector2(0f, 8f), new Vector2(300f, 60f), 46f);
+
+        var back = UiKit.RoundButton(header, UiSprites.IconBack, new Vector2(-298f, -6f), 92f);
+        back.OnClick += () =>
+        {
+            if (engine.Scenes.Has("HomeScene"))
+                engine.Scenes.LoadAsync("HomeScene");
+            else
+                status.Text = "No home scene yet";
+        };
+        var coins = UiKit.Counter(header, UiSprites.IconCoin, "12.345", new Vector2(266f, 0f), new Vector2(160f, 56f));
+        coins.Node.Name = "Coins";
+        _ = scene;
+    }
+
+    // ---- sections ----
+
+    private static Label BuildButtons(PageBuilder page)
+    {
+        var s = page.Section("Buttons", "Tap them: pressed look while held, grey when locked", 470f);
+        var status = UiKit.Text(s, "Taps: 0", new Vector2(0f, -420f), new Vector2(600f, 40f), 28f, Ink, name: "Status");
+        status.Node.Anchor = new Vector2(0.5f, 1f);
+        var taps = 0;
+        void Tap(string what)
+        {
+            taps++;
+            status.Text = $"Taps: {taps} — last: {what}";
+        }
+
+        string[] colours = ["green", "orange", "red", "blue", "purple"];
+        string[] captions = ["PLAY", "SHOP", "QUIT", "MORE", "SKINS"];
+        string?[] icons = [UiSprites.IconPlay, UiSprites.IconCoin, null, UiSprites.IconHome, UiSprites.IconStar];
+        for (var i = 0; i < 3; i++)
+        {
+            var b = UiKit.Button(s, captions[i], colours[i], new Vector2(-210f + (i * 210f), -160f), new Vector2(196f, 100f), icons[i]);
+            b.Node.Anchor = new Vector2(0.5f, 1f);
+            var what = captions[i];
+            b.OnClick += () => Tap(what);
+        }
+
+        var pressed = UiKit.Button(s, "HELD", "blue", new Vector2(-210f, -290f), new Vector2(196f, 100f), UiSprites.IconHome);
+        pressed.Node.Anchor = new Vector2(0.5f, 1f);
+        pressed.Node.GetComponent<ButtonLook>()!.ForcePressed = true;
+        var locked = UiKit.Button(s, "LOCKED", "purple", new Vector2(0f, -290f), new Vector2(196f, 100f), UiSprites.IconLock);
+        locked.Node.Anchor = new Vector2(0.5f, 1f);
+        locked.Interactable = false;
+        locked.OnClickWhileLocked += () => Tap("locked");
+        var round = UiKit.RoundButton(s, UiSprites.IconGear, new Vector2(150f, -290f), 96f);
+        round.Node.Anchor = new Vector2(0.5f, 1f);
+        round.OnClick += () => Tap("settings");
+        var close = UiKit.RoundButton(s, UiSprites.IconClose, new Vector2(260f, -290f), 96f);
+        close.Node.Anchor = new Vector2(0.5f, 1f);
+        close.Node.GetComponent<Image>()!.Sprite = UiSprites.RoundButton;
+        close.OnClick += () => Tap("close");
+        return status;
+    }
+
+    private static void BuildLabels(PageBuilder page)
+    {
+        var s = page.Section("Labels", "Outlines, drop shadows, alignment and shrink-to-fit", 520f);
+        Top(UiKit.Title(s, "SPIREHOLD", new Vector2(0f, -140f), new Vector2(620f, 100f), 88f, UiPalette.Gold));
+        Top(UiKit.Title(s, "1.234.567", new Vector2(-150f, -235f), new Vector2(300f, 70f), 56f));
+        var power = Top(UiKit.Title(s, "x2 POWER", new Vector2(150f, -235f), new Vector2(300f, 70f), 50f, Color.FromHex("#8BEA5A")));
+        power.Node.Rotation = 6f;
+
+        var box = UiKit.Panel(s, "AlignBox", new Vector2(0f, -290f), new Vector2(600f, 160f), UiSprites.Card);
+        box.Node.Anchor = new Vector2(0.5f, 1f);
+        box.Node.Pivot = new Vector2(0.5f, 1f);
+        box.RaycastTarget = false;
+        UiKit.Text(box.Node, "Left aligned", new Vector2(0f, 45f), new Vector2(540f, 40f), 30f, Ink, align: TextAlign.Left);
+        UiKit.Text(box.Node, "Centred", new Vector2(0f, 0f), new Vector2(540f, 40f), 30f, UiPalette.SkyDeep);
+        UiKit.Text(box.Node, "Right aligned", new Vector2(0f, -45f), new Vector2(540f, 40f), 30f, Color.FromHex("#E8374B"), align: TextAlign.Right);
+
+        var narrow = UiKit.Panel(s, "Narrow", new Vector2(0f, -470f), new Vector2(300f, 56f), UiSprites.Pill);
+        narrow.Node.Anchor = new Vector2(0.5f, 1f);
+        narrow.RaycastTarget = false;
+        UiKit.Text(narrow.Node, "This long line shrinks to fit its pill", Vector2.Zero, new Vector2(270f, 44f), 32f, UiPalette.TextLight, 2f);
+    }
+
+    private static void BuildFills(PageBuilder page)
+    {
+        var s = page.Section("Fills", "Horizontal, vertical and radial fills, animating", 430f);
+        for (var i = 0; i < 2; i++)
+        {
+            var track = UiKit.Panel(s, "Track", new Vector2(-70f, -150f - (i * 80f)), new Vector2(420f, 48f), UiSprites.BarTrack);
+            track.Node.Anchor = new Vector2(0.5f, 1f);
+            track.RaycastTarget = false;
+            var fill = UiKit.Sprite(track.Node, UiSprites.BarFill, Vector2.Zero, new Vector2(420f, 48f), false, "Fill");
+            fill.Type = ImageType.Filled;
+            fill.FillMethod = FillMethod.Horizontal;
+            fill.FillOrigin = i;
+            var label = UiKit.Text(track.Node, "0%", new Vector2(0f, 2f), new Vector2(200f, 40f), 28f, UiPalette.TextLight, 3f);
+            var anim = track.Node.AddComponent<FillLoop>();
+            anim.Image = fill;
+            anim.Percent = label;
+            anim.Period = 3.2f + i;
+            if (i == 1)
+                fill.Color = Color.FromHex("#FFD84D");
+        }
+
+        // A tube filling upwards.
+        var tube = UiKit.Panel(s, "Tube", new Vector2(235f, -120f), new Vector2(56f, 200f), UiSprites.BarTrack);
+        tube.Node.Anchor = new Vector2(0.5f, 1f);
+        tube.Node.Pivot = new Vector2(0.5f, 1f);
+        tube.RaycastTarget = false;
+        var liquid = UiKit.Sprite(tube.Node, UiSprites.BarFill, Vector2.Zero, new Vector2(56f, 200f), false, "Liquid");
+        liquid.Type = ImageType.Filled;
+        liquid.FillMethod = FillMethod.Vertical;
+        liquid.Color = Color.FromHex("#6FD3FF");
+        var tubeLoop = tube.Node.AddComponent<FillLoop>();
+        tubeLoop.Image = liquid;
+        tubeLoop.Period = 2.6f;
+
+        // Radial timers around icons, one from each side.
+        string[] icons = [UiSprites.IconCoin, UiSprites.IconStar, UiSprites.IconHeart, UiSprites.IconVideo];
+        for (var i = 0; i < 4; i++)
+        {
+            var x = -250f + (i * 130f);
+            var back = UiKit.Sprite(s, UiSprites.Ring, new Vector2(x, -340f), new Vector2(110f, 110f), name: "RingBack");
+            back.Node.Anchor = new Vector2(0.5f, 1f);
+            back.Color = UiPalette.PlumDeep.WithAlpha(0.35f);
+            var ring = UiKit.Sprite(back.Node, UiSprites.Ring, Vector2.Zero, new Vector2(110f, 110f), name: "Ring");
+            ring.Type = ImageType.Filled;
+            ring.FillMethod = FillMethod.Radial360;
+            ring.FillOrigin = i;
+            UiKit.Sprite(back.Node, icons[i], Vector2.Zero, new Vector2(56f, 56f));
+            var loop = back.Node.AddComponent<FillLoop>();
+            loop.Image = ring;
+            loop.Period = 2f + (i * 0.35f);
+        }
+    }
+
+    private static void BuildPanels(PageBuilder page)
+    {
+        var s = page.Section("Panels", "Nine-slice: corners stay crisp at any size", 400f);
+        var a = UiKit.Panel(s, "Square", new Vector2(-215f, -150f), new Vector2(190f, 190f), UiSprites.PanelBlue);
+        a.Node.Anchor = new Vector2(0.5f, 1f);
+        a.Node.Pivot = new Vector2(0.5f, 1f);
+        UiKit.Title(a.Node, "BLUE", Vector2.Zero, new Vector2(150f, 50f), 36f);
+        var b = UiKit.Panel(s, "Wide", new Vector2(110f, -150f), new Vector2(400f, 110f), UiSprites.Panel);
+        b.Node.Anchor = new Vector2(0.5f, 1f);
+        b.Node.Pivot = new Vector2(0.5f, 1f);
+        UiKit.Text(b.Node, "A wide cream panel", Vector2.Zero, new Vector2(360f, 40f), 30f, Ink);
+        var c = UiKit.Panel(s, "Dark", new Vector2(110f, -272f), new Vector2(400f, 70f), UiSprites.PanelDark);
+        c.Node.Anchor = new Vector2(0.5f, 1f);
+        c.Node.Pivot = new Vector2(0.5f, 1f);
+        UiKit.Text(c.Node, "Dark strip for overlays", Vector2.Zero, new Vector2(360f, 36f), 26f, UiPalette.TextLight, 2f);
+        var tiny = UiKit.Panel(s, "Tiny", new Vector2(-215f, -352f), new Vector2(190f, 40f), UiSprites.Card);
+        tiny.Node.Anchor = new Vector2(0.5f, 1f);
+    }
+
+    private static void BuildLayouts(PageBuilder page)
+    {
+        var s = page.Section("Grid and scroll", "A grid of tiles, and a strip you can drag sideways", 560f);
+        var grid = s.CreateChild("Grid", new Vector2(0f, -110f), new Vector2(640f, 250f));
+        grid.Anchor = new Vector2(0.5f, 1f);
+        grid.Pivot = new Vector2(0.5f, 1f);
+        var layout = grid.AddComponent<GridLayout>();
+        layout.Columns = 5;
+        layout.CellSize = new Vector2(116f, 116f);
+        layout.Spacing = new Vector2(12f, 12f);
+        string[] icons = [UiSprites.IconCoin, UiSprites.IconStar, UiSprites.IconHeart, UiSprites.IconGear, UiSprites.IconLock,
+            UiSprites.IconTrophy, UiSprites.IconHint, UiSprites.IconVideo, UiSprites.IconSword, UiSprites.IconMusic];
+        foreach (var icon in icons)
+        {
+            var tile = UiKit.Panel(grid, "Tile", Vector2.Zero, layout.CellSize, UiSprites.Tile);
+            tile.RaycastTarget = false;
+            UiKit.Sprite(tile.Node, icon, new Vector2(0f, 4f), new Vector2(72f, 72f));
+        }
+
+        var strip = s.CreateChild("Strip", new Vector2(0f, -370f), new Vector2(640f, 160f));
+        strip.Anchor = new Vector2(0.5f, 1f);
+        strip.Pivot = new Vector2(0.5f, 1f);
+        var stripBack = strip.AddComponent<Image>();
+        stripBack.Sprite = UiSprites.PanelDark;
+        stripBack.Type = ImageType.Sliced;
+        strip.AddComponent<RectMask>();
+        var hscroll = strip.AddComponent<ScrollView>();
+        hscroll.Vertical = false;
+        var row = strip.CreateChild("Row", Vector2.Zero, new Vector2((12 * 130f) + 20f, 160f));
+        hscroll.Content = row;
+        for (var i = 0; i < 12; i++)
+        {
+            var card = UiKit.Panel(row, "Card", new Vector2(20f + (i * 130f), 0f), new Vector2(116f, 132f), UiSprites.Card);
+            card.Node.Anchor = new Vector2(0f, 0.5f);
+            card.Node.Pivot = new Vector2(0f, 0.5f);
+            UiKit.Title(card.Node, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0f, 6f), new Vector2(90f, 70f), 52f,
+                UiPalette.Buttons[i % 5].Bottom);
+        }
+    }
+
+    private static void BuildFadesAndSorting(PageBuilder page)
+    {
+        var s = page.Section("Fades and sorting", "A canvas group fading; a card sorted above later ones", 380f);
+        var group = s.CreateChild("Group", new Vector2(-170f, -240f), new Vector2(280f, 180f));
+        group.Anchor = new Vector2(0.5f, 1f);
+        var cg = group.AddComponent<CanvasGroup>();
+        UiKit.Panel(group, "GroupPanel", Vector2.Zero, group.Size, UiSprites.PanelBlue).RaycastTarget = false;
+        UiKit.Sprite(group, UiSprites.IconHeart, new Vector2(-70f, 0f), new Vector2(80f, 80f));
+        UiKit.Title(group, "FADE", new Vector2(40f, 0f), new Vector2(150f, 60f), 44f);
+        cg.TweenAlpha(0.15f, 1.2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+
+        Color[] tints = [Color.FromHex("#FF7A7A"), Color.FromHex("#FFD84D"), Color.FromHex("#8BEA5A")];
+        string[] names = ["1", "2", "3"];
+        for (var i = 0; i < 3; i++)
+        {
+            var card = UiKit.Panel(s, "Sorted " + names[i], new Vector2(100f + (i * 80f), -230f - (i * 14f)), new Vector2(130f, 170f), UiSprites.Card);
+            card.Node.Anchor = new Vector2(0.5f, 1f);
+            card.Color = tints[i];
+            UiKit.Title(card.Node, names[i], new Vector2(0f, 30f), new Vector2(80f, 70f), 56f);
+            if (i == 0)
+            {
+                // First in the tree, yet drawn over the other two.
+                card.Node.OverrideSorting = true;
+                card.Node.SortingOrder = 5;
+                UiKit.Text(card.Node, "on top", new Vector2(0f, -40f), new Vector2(110f, 30f), 22f, UiPalette.TextLight, 2f);
+            }
+        }
+    }
+
+    private static void BuildTweens(PageBuilder page)
+    {
+        var s = page.Section("Tweens", "Eases, loops, yoyo and a sequence", 360f);
+        var star = UiKit.Sprite(s, UiSprites.IconStar, new Vector2(-250f, -220f), new Vector2(100f, 100f));
+        star.Node.Anchor = new Vector2(0.5f, 1f);
+        star.Node.TweenScale(1.3f, 0.6f).SetEase(Ease.OutBack).SetLoops(-1, LoopType.Yoyo);
+
+        var gear = UiKit.Sprite(s, UiSprites.IconGear, new Vector2(-110f, -220f), new Vector2(100f, 100f));
+        gear.Node.Anchor = new Vector2(0.5f, 1f);
+        gear.Node.TweenRotation(-360f, 3f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+
+        var heart = UiKit.Sprite(s, UiSprites.IconHeart, new Vector2(30f, -220f), new Vector2(100f, 100f));
+        heart.Node.Anchor = new Vector2(0.5f, 1f);
+        heart.TweenColor(Color.FromHex("#8A55E8"), 1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+
+        var trophy = UiKit.Sprite(s, UiSprites.IconTrophy, new Vector2(190f, -220f), new Vector2(100f, 100f));
+        trophy.Node.Anchor = new Vector2(0.5f, 1f);
+        var seq = Engine.Current!.Tweens.Sequence();
+        seq.Append(trophy.Node.TweenPositionY(-180f, 0.35f).SetEase(Ease.OutQuad))
+            .Append(trophy.Node.TweenPositionY(-220f, 0.6f).SetEase(Ease.OutBounce))
+            .Join(trophy.Node.TweenRotation(12f, 0.3f).SetEase(Ease.InOutSine))
+            .Append(trophy.Node.TweenRotation(0f, 0.3f))
+            .AppendInterval(0.5f)
+            .SetLoops(-1, LoopType.Restart)
+            .SetTarget(trophy.Node);
+
+        var coin = UiKit.Sprite(s, UiSprites.IconCoin, new Vector2(-260f, -310f), new Vector2(56f, 56f));
+        coin.Node.Anchor = new Vector2(0.5f, 1f);
+        coin.Node.TweenPositionX(260f, 1.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    private static void BuildSprites(PageBuilder page, Engine engine)
+    {
+        var all = engine.Sprites.All;
+        const int columns = 4;
+        const float cell = 150f;
+        var rows = (all.Count + columns - 1) / columns;
+        var height = 110f + (rows * (cell + 40f + 12f)) + 20f;
+        var s = page.Section("Sprites", $"All {all.Count} registered sprites", height);
+        var grid = s.CreateChild("SpriteGrid", new Vector2(0f, -100f), new Vector2(640f, height - 110f));
+        grid.Anchor = new Vector2(0.5f, 1f);
+        grid.Pivot = new Vector2(0.5f, 1f);
+        var layout = grid.AddComponent<GridLayout>();
+        layout.Columns = columns;
+        layout.CellSize = new Vector2(cell, cell + 40f);
+        layout.Spacing = new Vector2(12f, 12f);
+        foreach (var d in all)
+        {
+            var tile = UiKit.Panel(grid, d.Name, Vector2.Zero, layout.CellSize, UiSprites.Tile);
+            tile.RaycastTarget = false;
+            var size = d.Size;
+            var fit = MathF.Min(1f, MathF.Min(112f / size.X, 112f / size.Y));
+            var shown = d.Border.IsZero ? size * fit : new Vector2(MathF.Min(size.X, 120f), MathF.Min(size.Y, 112f));
+            var img = UiKit.Sprite(tile.Node, d.Name, new Vector2(0f, 20f), shown, preserveAspect: d.Border.IsZero);
+            if (!d.Border.IsZero)
+                img.Type = ImageType.Sliced;
+            UiKit.Text(tile.Node, d.Name, new Vector2(0f, -70f), new Vector2(cell - 16f, 30f), 20f, Ink, name: "Name");
+        }
+    }
+
+    private static T Top<T>(T component)
+        where T : Component
+    {
+        component.Node.Anchor = new Vector2(0.5f, 1f);
+        return component;
+    }
+
+    /// <summary>Stacks cream section panels down the page and sizes the page to fit.</summary>
+    private sealed class PageBuilder
+    {
+        private readonly Node content;
+        private float cursor = -24f;
+
+        public PageBuilder(Node content) => this.content = content;
+
+        public List<float> SectionTops { get; } = [];
+
+        public Node Section(string title, string caption, float height)
+        {
+            SectionTops.Add(-cursor);
+            var panel = UiKit.Panel(content, title, new Vector2(0f, cursor), new Vector2(SectionWidth, height), UiSprites.Panel);
+            panel.Node.Anchor = new Vector2(0.5f, 1f);
+            panel.Node.Pivot = new Vector2(0.5f, 1f);
+            panel.RaycastTarget = true;
+            var heading = UiKit.Title(panel.Node, title.ToUpperInvariant(), new Vector2(0f, -50f), new Vector2(600f, 56f), 40f);
+            heading.Node.Anchor = new Vector2(0.5f, 1f);
+            var sub = UiKit.Text(panel.Node, caption, new Vector2(0f, -92f), new Vector2(600f, 30f), 22f, Ink.WithAlpha(0.8f));
+            sub.Node.Anchor = new Vector2(0.5f, 1f);
+            cursor -= height + Gap;
+            return panel.Node;
+        }
+
+        public void Finish() => content.Size = new Vector2(PageWidth, -cursor + 20f);
+    }
+}
+
+/// <summary>Runs an image's fill from empty to full and back, with an optional percentage label.</summary>
+public sealed class FillLoop : Component
+{
+    private float time;
+
+    public Image? Image { get; set; }
+
+    public Label? Percent { get; set; }
+
+    public float Period { get; set; } = 3f;
+
+    protected override void Update(float deltaTime)
+    {
+        if (Image == null)
+            return;
+        time += deltaTime;
+        var phase = time / Period % 1f;
+        var v = phase < 0.5f ? phase * 2f : 2f - (phase * 2f);
+        v = v * v * (3f - (2f * v));
+        Image.FillAmount = v;
+        if (Percent != null)
+            Percent.Text = GalleryPage.Percents[(int)MathF.Round(v * 100f)];
+    }
+}
