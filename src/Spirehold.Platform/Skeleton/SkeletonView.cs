@@ -83,6 +83,7 @@ public sealed class SkeletonView : Graphic, IPoolable
         if (!string.IsNullOrEmpty(InitialSkin))
             Skeleton.SetSkin(InitialSkin.Split('+'));
         drawItems.Clear();
+        drawItems.Capacity = Math.Max(drawItems.Capacity, data.Slots.Count);
     }
 
     /// <summary>Wears the named skin and puts the slots back to their setup pose; false if the skin is missing.</summary>
