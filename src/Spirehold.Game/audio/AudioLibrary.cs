@@ -126,6 +126,14 @@ public sealed class AudioLibrary
     /// <summary>An effect clip by its plain name ("ButtonSound").</summary>
     public AudioClip? Sound(string name) => Find(SoundPrefix + name);
 
+    /// <summary>Lets <paramref name="resources"/> serve the clips by path ("CombatSound/24" and the rest).</summary>
+    public void RegisterResources(ResourceLoader resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        foreach (var prefix in (string[])[SoundPrefix, MusicPrefix, CombatPrefix])
+            resources.RegisterProvider<AudioClip>(prefix, Find);
+    }
+
     /// <summary>
     /// Starts making every clip on worker threads; the samples reach the clips on <paramref name="engine"/>'s
     /// main thread (or at once without an engine). Calling it again does nothing.
