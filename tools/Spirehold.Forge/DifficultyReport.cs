@@ -7,7 +7,7 @@ namespace Spirehold.Forge;
 
 /// <summary>One level's difficulty figures.</summary>
 internal sealed record DifficultyRow(int Number, string File, LevelTargetType Type, int Towers, int Rooms, int Objects, int Fights, int Drops,
-    double RandomWinChance, double Bits, double Aim, string Paths, string Margin, double RelativeMargin, int StartPower, int FinalPower, int Reward, int Fee);
+    double RandomWinChance, double Bits, double Aim, string Paths, string Margin, double RelativeMargin, int StartPower, int FinalPower, int Reward, int Fee, string Line);
 
 /// <summary>The difficulty table and the plot of the curve, built from a verify run.</summary>
 internal sealed class DifficultyReport
@@ -28,6 +28,7 @@ internal sealed class DifficultyReport
             string paths = "-", margin = "-";
             double relative = double.NaN;
             int drops = 0, fights = 0, finalPower = 0;
+            var line = "";
             var start = level.TowerList[0].RoomList[0].ObjectsInRoom[0].ObjectDmg;
             if (row.Result is { } r)
             {
@@ -36,13 +37,13 @@ internal sealed class DifficultyReport
                 paths = Verifier.Count(r.WinningPaths) + " / " + Verifier.Count(r.Paths);
                 margin = Verifier.Margin(r);
                 drops = r.BestLine.Count;
-                (fights, finalPower, relative) = Walk(level, r, n == GameConfig.DoublePowerTutLevel);
+                (fights, finalPower, relative, line) = Walk(level, r, n == GameConfig.DoublePowerTutLevel);
             }
 
             var fee = level.LevelTarget == LevelTargetType.Challenge ? CombatRules.ChallengeFee(level.LevelReward) : 0;
             report.Rows.Add(new DifficultyRow(n, row.File, level.LevelTarget, row.Towers, row.Rooms, row.Objects, fights, drops,
                 row.FormatOnly ? double.NaN : chance, row.FormatOnly ? double.NaN : bits, Generator.Aim(n), paths, margin, relative,
-                start, finalPower, level.LevelReward, fee));
+                start, finalPower, level.LevelReward, fee, line));
         }
 
         report.Rows.Sort((a, b) => a.Number.CompareTo(b.Number));
@@ -50,7 +51,7 @@ internal sealed class DifficultyReport
     }
 
     /// <summary>Plays the best line again for its fights, the power at the end, and its closest fight as a share of the enemy.</summary>
-    private static (int Fights, int FinalPower, double Relative) Walk(LevelData level, SolveResult r, bool doublePower)
+    private static (int Fights, int FinalPower, double Relative, string Line) Walk(LevelData level, SolveResult r, bool doublePower)
     {
         var power = level.TowerList[0].RoomList[0].ObjectsInRoom[0].ObjectDmg;
         if (doublePower)
@@ -58,13 +59,21 @@ internal sealed class DifficultyReport
         var next = level.TowerList.Select(t => new int[t.RoomList.Count]).ToArray();
         int fights = 0;
         var relative = double.PositiveInfinity;
+        var line = new StringBuilder(doublePower ? "double power, " : "");
         foreach (var drop in r.BestLine)
         {
             var objs = level.TowerList[drop.Tower].RoomList[drop.Room].ObjectsInRoom;
+            if (line.Length > 0 && !line.ToString().EndsWith(", ", StringComparison.Ordinal))
+                line.Append(", ");
+            line.Append(CultureInfo.InvariantCulture, $"{drop.Tower}.{drop.Room}");
             if (level.LevelTarget == LevelTargetType.LootLevel)
                 continue;
             var i = next[drop.Tower][drop.Room]++;
             var o = objs[i];
+            line.Append(" (").Append(LevelFiles.Describe(o));
+            if (i + 1 < objs.Count && objs[i + 1].ObjectType == ObjectType.Target && o.ObjectType != ObjectType.Target)
+                line.Append(", ").Append(LevelFiles.Describe(objs[i + 1]));
+            line.Append(')');
             if (o.ObjectType == ObjectType.Enemy)
             {
                 fights++;
@@ -76,7 +85,7 @@ internal sealed class DifficultyReport
                 next[drop.Tower][drop.Room]++;
         }
 
-        return (fights, power, double.IsPositiveInfinity(relative) ? double.NaN : relative);
+        return (fights, power, double.IsPositiveInfinity(relative) ? double.NaN : relative, line.ToString());
     }
 
     private static string F(double v, string format) => double.IsNaN(v) ? "-" : v.ToString(format, CultureInfo.InvariantCulture);
@@ -124,9 +133,13 @@ internal sealed class DifficultyReport
         {
             var puzzles = g.Where(IsPuzzle).ToList();
             var mean = puzzles.Count == 0 ? double.NaN : puzzles.Average(r => r.Bits);
-            sb.Append(inv, $"| {(g.Key * 10) + 1}–{(g.Key * 10) + 10} | {F(mean, "0.00")} | {g.Min(r => r.Towers)}–{g.Max(r => r.Towers)} | {g.Sum(r => r.Reward):N0} |\n");
+            sb.Append(inv, $"| {(g.Key * 10) + 1}–{(g.Key * 10) + 10} | {F(mean, "0.00")} | {(puzzles.Count == 0 ? "-" : $"{puzzles.Min(r => r.Towers)}–{puzzles.Max(r => r.Towers)}")} | {g.Sum(r => r.Reward):N0} |\n");
         }
 
+        sb.Append("\n## Winning lines\n\nThe most comfortable winning line of each level, drop by drop: tower.room (rooms counted from the ground floor as in the file; ");
+        sb.Append("the middle towers are shuffled in the game, so find those rooms by their contents).\n\n");
+        foreach (var r in Rows.Where(r => r.Line.Length > 0))
+            sb.Append(inv, $"- **{r.Number}** ({r.Type}): {r.Line}\n");
         return sb.ToString();
     }
 

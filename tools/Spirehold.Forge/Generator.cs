@@ -131,15 +131,11 @@ internal static class Generator
         var aim = type == MiniGame ? 1.0 : Aim(n);
         GeneratedLevel? best = null;
         var bestScore = double.MaxValue;
-        int accepted = 0, tooBig = 0, noBuild = 0, bad = 0;
         for (var c = 0; c < Candidates; c++)
         {
             var candidate = BuildCandidate(n, type, rng);
             if (candidate == null)
-            {
-                noBuild++;
                 continue;
-            }
 
             SolveResult result;
             try
@@ -148,17 +144,11 @@ internal static class Generator
             }
             catch (SearchTooLargeException)
             {
-                tooBig++;
                 continue;
             }
 
             if (!result.Winnable || result.LosingPaths == 0)
-            {
-                bad++;
                 continue;
-            }
-
-            accepted++;
             var score = Math.Abs(result.DifficultyBits - aim);
             // Past the first levels, walking into the weakest enemy every time must not be enough.
             if (new Solver(candidate, n == GameConfig.DoublePowerTutLevel).GreedyWins())
@@ -172,8 +162,6 @@ internal static class Generator
             }
         }
 
-        if (Environment.GetEnvironmentVariable("FORGE_DEBUG") != null)
-            Console.Error.WriteLine($"level {n}: accepted {accepted}, too big {tooBig}, no build {noBuild}, bad {bad}");
         if (best == null)
             throw new InvalidOperationException($"no winnable candidate with a losing order among {Candidates}");
         Dress(best.Level, n, rng);
@@ -355,6 +343,9 @@ internal static class Generator
             level.TowerList.Add(new TowerData { RoomList = rooms });
         }
 
+        // The hero should end stronger than he began, the more so the later the level.
+        if (power < StartPower(n) * (2 + (4 * x)))
+            return null;
         return level;
     }
 
@@ -425,7 +416,7 @@ internal static class Generator
         {
             var q = enemies.Count == 1 ? 0 : (double)i / (enemies.Count - 1);
             var o = enemies[i];
-            if (q > 0.85 && enemies.Count >= 4 && n >= 8)
+            if (q > 0.85 && enemies.Count >= 4 && n >= 8 && o.ObjectDmg >= 3 * StartPower(n))
             {
                 o.EnemyType = EnemyType.Boss;
                 o.EnemyTypeIndex = rng.Next(0, 2);

@@ -34,7 +34,7 @@ internal sealed class SolveResult
     public bool Winnable => WinningPaths > 0;
 
     /// <summary>Difficulty in bits: how many fair coin flips a random player must win in a row.</summary>
-    public double DifficultyBits => RandomWinChance <= 0 ? double.PositiveInfinity : -Math.Log2(RandomWinChance);
+    public double DifficultyBits => RandomWinChance <= 0 ? double.PositiveInfinity : RandomWinChance >= 1 ? 0 : -Math.Log2(RandomWinChance);
 }
 
 /// <summary>The level is too big for an exhaustive search.</summary>
