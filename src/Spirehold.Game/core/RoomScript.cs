@@ -1,0 +1,386 @@
+using System.Numerics;
+using Spirehold.Platform;
+
+namespace Spirehold.Game;
+
+/// <summary>
+/// One room of a tower: spawns and places its objects, answers the hero's drag with highlights and a
+/// drop test, starts the interaction with its first object, keeps its queue moving, and asks its
+/// tower to collapse it once the hero has left it empty.
+/// </summary>
+public sealed class RoomScript : Component, IPoolable
+{
+    /// <summary>Pool key of the room object template.</summary>
+    public string ObjectTemplate = TowerLayout.ObjectPoolKey;
+
+    public List<ObjectScript> CurrentObjectList = [];
+    public ObjectScript? CurrentObject;
+    public bool CanDragPlayerInTo;
+    public int CurrentObjectInRoom;
+    public int RoomIndex;
+    public TowerScript? TowerScript;
+    public Node? Highlight_Available;
+    public Node? Highlight_Trigger;
+
+    /// <summary>Half height of the drop area, world units.</summary>
+    public float RoomHeight = 0.5f;
+
+    /// <summary>Half width of the drop area, world units.</summary>
+    public float RoomWidth = 1.0f;
+
+    public ObjectScript? PlayerInRoom;
+
+    private CustomEventManager? hub;
+
+    /// <summary>Builds the room template: background, the two highlights, and room for objects.</summary>
+    public static Node CreateTemplate()
+    {
+        var node = new Node("Room") { Size = new Vector2(ArtNames.RoomWidth, ArtNames.RoomHeight) };
+        var image = node.AddComponent<Image>();
+        image.Sprite = ArtNames.Room;
+        image.Type = ImageType.Sliced;
+        image.RaycastTarget = false;
+
+        var available = Highlight(node, "Highlight_Available", ArtNames.RoomHighlightAvailable);
+        var trigger = Highlight(node, "Highlight_Trigger", ArtNames.RoomHighlightTrigger);
+        var room = node.AddComponent<RoomScript>();
+        room.Highlight_Available = available;
+        room.Highlight_Trigger = trigger;
+        return node;
+    }
+
+    private static Node Highlight(Node room, string name, string sprite)
+    {
+        var n = room.CreateChild(name);
+        n.Anchor = Vector2.Zero;
+        n.Pivot = Vector2.Zero;
+        var image = n.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Type = ImageType.Sliced;
+        image.RaycastTarget = false;
+        n.SetActive(false);
+        return n;
+    }
+
+    protected override void OnEnable()
+    {
+        hub = CustomEventManager.Instance;
+        if (hub == null)
+            return;
+        hub.OnStartDraggingPlayer += OnStartDraggingPlayer;
+        hub.OnDraggingPlayer += OnDraggingPlayer;
+        hub.OnStopDraggingPlayer += OnStopDraggingPlayer;
+    }
+
+    protected override void OnDisable() => Unsubscribe();
+
+    protected override void OnDestroy() => Unsubscribe();
+
+    private void Unsubscribe()
+    {
+        if (hub == null)
+            return;
+        hub.OnStartDraggingPlayer -= OnStartDraggingPlayer;
+        hub.OnDraggingPlayer -= OnDraggingPlayer;
+        hub.OnStopDraggingPlayer -= OnStopDraggingPlayer;
+        hub = null;
+    }
+
+    public void OnSpawn()
+    {
+    }
+
+    public void OnDespawn()
+    {
+        // A room coming back from the pool is empty and refuses the hero until it is filled again.
+        CurrentObjectList.Clear();
+        CurrentObject = null;
+        CanDragPlayerInTo = false;
+        CurrentObjectInRoom = 0;
+        PlayerInRoom = null;
+        TowerScript = null;
+        ShowHighlights(false, false);
+    }
+
+    // ---- spawning ----
+
+    /// <summary>Fills the room from a room record's objects.</summary>
+    public void SpawnObjectsInsideRoom(List<ObjectData> objectsInRoom, int roomIndex, TowerScript? towerScript)
+    {
+        TowerScript = towerScript;
+        RoomIndex = roomIndex;
+        CanDragPlayerInTo = true;
+        var pool = Engine.Pool;
+        while (CurrentObjectList.Count < objectsInRoom.Count)
+        {
+            var node = pool.Spawn(ObjectTemplate, Node);
+            node.Scale = Vector2.One;
+            var obj = node.GetComponent<ObjectScript>();
+            if (obj == null)
+            {
+                Log.Error($"Room object template '{ObjectTemplate}' has no ObjectScript; the room stays short of objects.");
+                node.Destroy();
+                break;
+            }
+
+            CurrentObject = obj;
+            CurrentObjectList.Add(obj);
+        }
+
+        while (CurrentObjectList.Count > objectsInRoom.Count)
+        {
+            var last = CurrentObjectList[^1];
+            CurrentObjectList.RemoveAt(CurrentObjectList.Count - 1);
+            CurrentObject = last;
+            pool.Despawn(last.Node);
+        }
+
+        var count = CurrentObjectList.Count;
+        for (var i = count - 1; i >= 0; i--)
+        {
+            var data = objectsInRoom[i];
+            var obj = CurrentObjectList[i];
+            if (data.ObjectType == ObjectType.Player)
+            {
+                CanDragPlayerInTo = false;
+                obj.SetObjectInfo(data, new Vector2(0f, -25f), PositionType.Mid);
+                obj.AssignToRoom();
+            }
+            else
+            {
+                var place = count == 1 ? PositionType.Mid : i == 0 ? PositionType.Left : PositionType.Right;
+                obj.SetObjectInfo(data, GetPositionInRoom(i), place);
+            }
+
+            // Later objects in the queue stand behind earlier ones, so the one in play is drawn on top.
+            obj.Node.SetSiblingIndex(Node.Children.Count - 1 - i);
+        }
+
+        // A room without objects has nothing to interact with, so it never takes the hero.
+        if (count == 0)
+            CanDragPlayerInTo = false;
+        if (CanDragPlayerInTo)
+            CurrentObjectInRoom = count;
+    }
+
+    /// <summary>The place of the object at <paramref name="objectIndex"/>: the queue runs left to right.</summary>
+    public Vector2 GetPositionInRoom(int objectIndex)
+    {
+        var loot = GameDataManager.Instance?.GetCurrentLevelType() == LevelTargetType.LootLevel;
+        return loot ? new Vector2((50f * objectIndex) - 10f, -25f) : new Vector2((30f * objectIndex) + 66f, -25f);
+    }
+
+    // ---- drag ----
+
+    private bool Accepts => CanDragPlayerInTo && CurrentObjectList.Count > 0 && !Node.IsDestroyed;
+
+    /// <summary>Strict test of a world point against the room's drop area.</summary>
+    public bool IsInside(Vector3 worldPoint)
+    {
+        var room = TowerLayout.WorldOf(Node);
+        return MathF.Abs(room.X - worldPoint.X) < RoomWidth && MathF.Abs(room.Y - worldPoint.Y) < RoomHeight;
+    }
+
+    public void OnStartDraggingPlayer()
+    {
+        if (!Accepts)
+            return;
+        ShowHighlights(true, false);
+    }
+
+    public void OnDraggingPlayer(Vector3 playerGlobalPos)
+    {
+        if (!Accepts)
+            return;
+        var inside = IsInside(playerGlobalPos);
+        ShowHighlights(!inside, inside);
+    }
+
+    public void OnStopDraggingPlayer(Vector3 playerGlobalPos, ObjectScript playerScript)
+    {
+        if (!Accepts)
+            return;
+        ShowHighlights(false, false);
+        if (!IsInside(playerGlobalPos))
+            return;
+        CustomEventManager.Instance?.RaisePlayerDropIntoRoom(RoomIndex, TowerScript?.TowerIndex ?? 0);
+        DragPlayerIntoRoom(playerScript);
+        PlayerInRoom = playerScript;
+        playerScript.CollapseRoom();
+        if (GameDataManager.Instance?.GetCurrentLevelType() == LevelTargetType.LootLevel)
+            LootChest();
+        else
+            PlayCombat();
+        TowerLayout.SetState(GameState.OnCombat);
+    }
+
+    private void ShowHighlights(bool available, bool trigger)
+    {
+        Highlight_Available?.SetActive(available);
+        Highlight_Trigger?.SetActive(trigger);
+    }
+
+    /// <summary>Makes the hero a child of this room, left of the queue.</summary>
+    public void DragPlayerIntoRoom(ObjectScript player)
+    {
+        player.Node.SetParent(Node);
+        player.Node.SetAsLastSibling();
+        player.Node.Position = new Vector2(66f - (60f * CurrentObjectInRoom), -25f);
+        player.DropPlayerIntoRoom();
+    }
+
+    // ---- interactions ----
+
+    /// <summary>Starts the interaction with the first object.</summary>
+    public void PlayCombat()
+    {
+        if (CurrentObjectList.Count == 0 || PlayerInRoom == null)
+            return;
+        var first = CurrentObjectList[0];
+        var data = first.ObjectData ?? new ObjectData { ObjectType = first.ObjectType, ObjectDmg = first.ObjectDamage };
+        GameManager.Instance?.InteractObject(data.ObjectType, data.EnemyType, data.TargetType, data.EnemyTypeIndex);
+        var hero = PlayerInRoom;
+        var beside = first.Node.Position - new Vector2(60f, 0f);
+        switch (first.ObjectType)
+        {
+            case ObjectType.Target:
+                hero.MoveToTarget(beside, data.TargetType, this, false);
+                break;
+            case ObjectType.Item:
+                hero.PickupItem(beside, data.ItemType, this, data.ItemTypeIndex, data.ObjectDmg);
+                break;
+            case ObjectType.Enemy:
+                var heroPower = hero.ObjectDamage;
+                var enemyPower = first.ObjectDamage;
+                var win = CombatRules.IsPlayerWin(heroPower, enemyPower);
+                var after = CombatRules.PowerAfterFight(heroPower, enemyPower);
+                var enemyPos = first.Node.Position;
+                void Fight() => hero.PlayCombatAnim_Attack(data.EnemyType, data.EnemyTypeIndex, after, win, enemyPos, this, first);
+                if (CurrentObjectList.Count >= 2 && CurrentObjectList[1].ObjectType == ObjectType.Enemy)
+                {
+                    CurrentObjectList[1].FadeOut(0.5f);
+                    Invoke(Fight, 0.5f);
+                }
+                else
+                {
+                    Fight();
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>Loot levels: the hero opens every chest of the room at once.</summary>
+    public void LootChest()
+    {
+        CanDragPlayerInTo = false;
+        var gm = GameManager.Instance;
+        gm?.LootRoom();
+        PlayerInRoom?.LootChest(this, gm?.IsLastChestRoom() ?? false);
+        for (var i = 0; i < CurrentObjectList.Count; i++)
+            CurrentObjectList[i].PlayTargetAnimWithDelay((i + 1) * 0.15f, this);
+    }
+
+    public void PlayTargetAnim()
+    {
+        if (CurrentObjectList.Count > 0)
+            CurrentObjectList[0].PlayTargetAnim(this);
+    }
+
+    public void PlayItemAnim()
+    {
+        if (CurrentObjectList.Count > 0)
+            CurrentObjectList[0].PlayItemAnim();
+    }
+
+    /// <summary>
+    /// A target leaves the room: <paramref name="target"/> (the first object when none is named) is
+    /// taken off the queue if it is still on it, and goes back to the pool. Asking twice for the same
+    /// target does nothing more.
+    /// </summary>
+    public void RemoveTargetItem(ObjectScript? target = null)
+    {
+        target ??= CurrentObjectList.Count > 0 ? CurrentObjectList[0] : null;
+        if (target == null)
+            return;
+        if (CurrentObjectList.Remove(target))
+        {
+            CurrentObjectInRoom--;
+            if (CurrentObjectInRoom <= 0 && TowerLayout.State == GameState.OnCombat)
+                TowerLayout.SetState(GameState.Ready);
+        }
+
+        if (target.Node.ActiveSelf && ReferenceEquals(target.Node.Parent, Node))
+        {
+            CurrentObject = target;
+            Engine.Pool.Despawn(target.Node);
+        }
+    }
+
+    /// <summary>The item just used leaves; it stays first in the queue until the hero hands back.</summary>
+    public void RemoveInteractItem()
+    {
+        if (CurrentObjectList.Count == 0)
+            return;
+        var first = CurrentObjectList[0];
+        if (first.ObjectData is { ObjectType: ObjectType.Item, ItemType: ItemType.Multiply } data)
+            TowerSounds.PlayMultiItemSound(data.ItemTypeIndex);
+        CurrentObject = first;
+        Engine.Pool.Despawn(first.Node);
+    }
+
+    /// <summary>Takes the first object off the queue without returning it to the pool.</summary>
+    public void RemoveFirstObject()
+    {
+        if (CurrentObjectList.Count == 0)
+            return;
+        CurrentObjectList.RemoveAt(0);
+        CurrentObjectInRoom--;
+    }
+
+    /// <summary>The hero handed back after an interaction; the first object is the one just consumed.</summary>
+    public void OnPlayerMoveToOldRoom()
+    {
+        if (CurrentObjectList.Count == 0)
+        {
+            FinishRoom();
+            return;
+        }
+
+        var consumed = CurrentObjectList[0];
+        if (CurrentObjectInRoom < 2)
+        {
+            FinishRoom();
+        }
+        else if (CurrentObjectList.Count >= 2 && CurrentObjectList[1].ObjectType == ObjectType.Enemy)
+        {
+            if (consumed.ObjectType == ObjectType.Enemy)
+                CurrentObjectList[1].AppearOnTheLeft();
+            else
+                CurrentObjectList[1].MoveToLeft();
+        }
+        else
+        {
+            TowerLayout.SetState(GameState.Ready);
+        }
+
+        CurrentObjectList.RemoveAt(0);
+        CurrentObjectInRoom--;
+    }
+
+    public void SetPlayerTowerFlag() => TowerScript?.SetPlayerTowerFlag();
+
+    /// <summary>The room is cleared: it refuses the hero and reports to its tower a moment later.</summary>
+    public void FinishRoom()
+    {
+        CanDragPlayerInTo = false;
+        Invoke(() => TowerScript?.FinishRoom(RoomIndex), 0.25f);
+    }
+
+    /// <summary>The hero has left: an empty room asks its tower to shrink it away.</summary>
+    public void CollapseRoom()
+    {
+        if (CurrentObjectList.Count == 0)
+            TowerScript?.CollapseTower(RoomIndex);
+    }
+}
