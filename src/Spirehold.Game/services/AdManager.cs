@@ -131,7 +131,13 @@ public sealed class AdManager : Component
         StartSdk();
     }
 
-    private static bool NetworkReachable() => Master.isInternetConnected;
+    /// <summary>The host's network status; without one, the connectivity probe; without either, online.</summary>
+    private static bool NetworkReachable()
+    {
+        if (Engine.Current?.Services.Get<INetworkStatus>() is { } status)
+            return status.IsReachable;
+        return Master.ConnectivityProbe == null || Master.isInternetConnected;
+    }
 
     private void StartSdk()
     {

@@ -12,7 +12,7 @@ public sealed class ServicesWorld : IDisposable
 
     public ServicesWorld(bool online = true, Action<ServicesWorld>? beforeLoad = null)
     {
-        Online = online;
+        Network.IsReachable = online;
         Engine = new Engine(seed: 7);
         Ads = new FakeAdMediationSdk(() => Engine.Clock.UnscaledTime);
         Engine.Services.Set<IAdMediationSdk>(Ads);
@@ -20,7 +20,7 @@ public sealed class ServicesWorld : IDisposable
         Engine.Services.Set<IRemoteConfigSdk>(Remote);
         Engine.Services.Set<IAttributionSdk>(Attribution);
         Engine.Services.Set<ISocialSdk>(Social);
-        Master.ConnectivityProbe = () => Online;
+        Engine.Services.Set<INetworkStatus>(Network);
         beforeLoad?.Invoke(this);
         Engine.Scenes.Register(SceneName, s => GameBootstrap.EnsureSingletons(s, new GameOptions()));
         Engine.Scenes.Load(SceneName);
@@ -28,7 +28,13 @@ public sealed class ServicesWorld : IDisposable
 
     public Engine Engine { get; }
 
-    public bool Online { get; set; }
+    public FakeNetworkStatus Network { get; } = new();
+
+    public bool Online
+    {
+        get => Network.IsReachable;
+        set => Network.IsReachable = value;
+    }
 
     public FakeAdMediationSdk Ads { get; }
 
@@ -70,7 +76,6 @@ public sealed class ServicesWorld : IDisposable
 
     public void Dispose()
     {
-        Master.ConnectivityProbe = null;
         AppOpenAdManager.ResumeFromAds = false;
     }
 }

@@ -1,0 +1,53 @@
+using Spirehold.Game;
+using Spirehold.Platform;
+
+namespace Spirehold.Desktop.Services;
+
+/// <summary>Puts the desktop back ends of the mobile services into the engine's service registry.</summary>
+internal static class DesktopServices
+{
+    /// <summary>
+    /// Reads (or creates) the settings file and installs the simulated ad network, the event log's
+    /// analytics, attribution and social SDKs and the HTTP remote configuration. Call before the first scene.
+    /// </summary>
+    public static DesktopSettings Install(Engine engine, GameOptions options, string? settingsPath = null)
+    {
+        var settings = DesktopSettings.LoadOrCreate(settingsPath ?? DesktopSettings.DefaultPath());
+        if (options.FastAds)
+        {
+            settings = settings.WithFastAds();
+            Log.Info("Simulated ads are fast: about a second each.");
+        }
+
+        if (engine.Services.Get<INetworkStatus>() == null)
+            engine.Services.Set<INetworkStatus>(new DesktopNetworkStatus());
+        engine.Services.Set(settings.ToAdSettings());
+        engine.Services.Set<IAdMediationSdk>(new SimulatedAdNetwork(engine, settings, engine.Random.Range(0, int.MaxValue)));
+
+        var stateDir = string.IsNullOrWhiteSpace(options.StateDir) ? StoragePaths.StateDirectory() : options.StateDir;
+        var events = new EventLogFile(stateDir, () => engine.Clock.LocalNow, settings.AnalyticsMaxFileBytes);
+        engine.Quitting += events.Dispose;
+        engine.Services.Set<IAnalyticsSdk>(new DesktopAnalytics(events, engine.MainThread));
+        engine.Services.Set<IAttributionSdk>(new DesktopAttribution(events));
+        engine.Services.Set<ISocialSdk>(new DesktopSocial(events, engine.MainThread));
+
+        var web = engine.Services.Get<IWebClient>();
+        if (web == null)
+        {
+            var client = new HttpWebClient(engine.MainThread);
+            engine.Quitting += client.Dispose;
+            engine.Services.Set<IWebClient>(client);
+            web = client;
+        }
+
+        engine.Services.Set<IRemoteConfigSdk>(new HttpRemoteConfig(
+            web,
+            engine.MainThread,
+            () => engine.Clock.LocalNow.ToUniversalTime(),
+            settings.RemoteConfigUrl,
+            TimeSpan.FromSeconds(settings.RemoteConfigTimeoutSeconds),
+            settings.RemoteConfigMaxBytes));
+        Log.Info($"Analytics events are written to {events.Path}.");
+        return settings;
+    }
+}
