@@ -296,6 +296,10 @@ internal sealed unsafe class Renderer : IDisposable
             ? [s.U1, s.U1 - (b.Right * du), s.U0 + (b.Left * du), s.U0]
             : [s.U0, s.U0 + (b.Left * du), s.U1 - (b.Right * du), s.U1];
         Span<float> vs = [s.V1, s.V1 - (b.Bottom * dv), s.V0 + (b.Top * dv), s.V0];
+        // A centre drawn smaller than its art takes a matching strip from the art's middle instead of
+        // squeezing it: squeezed art picks blurry mip levels and smears the edges.
+        ShrinkMiddle(us, xs[2] - xs[1], flip ? -du : du);
+        ShrinkMiddle(vs, ys[2] - ys[1], -dv);
         for (var row = 0; row < 3; row++)
         {
             if (ys[row + 1] - ys[row] <= 0.001f)
@@ -307,6 +311,17 @@ internal sealed unsafe class Renderer : IDisposable
                 QuadBatch.Rect(s.Texture, m, xs[col], ys[row], xs[col + 1], ys[row + 1], us[col], vs[row + 1], us[col + 1], vs[row], c);
             }
         }
+    }
+
+    private static void ShrinkMiddle(Span<float> coords, float shownUnits, float perUnit)
+    {
+        var artUnits = (coords[2] - coords[1]) / perUnit;
+        if (shownUnits <= 0f || artUnits <= shownUnits)
+            return;
+        var mid = (coords[1] + coords[2]) / 2f;
+        var half = shownUnits * perUnit / 2f;
+        coords[1] = mid - half;
+        coords[2] = mid + half;
     }
 
     private static void DrawFilled(Image img, uint tex, in Matrix3x2 m, Rect r, float u0, float v0, float u1, float v1, QuadBatch.Rgba c)

@@ -3,10 +3,26 @@ using Spirehold.Platform;
 
 namespace Spirehold.Desktop.Rendering;
 
-/// <summary>Draws graphics other than images and labels (skeletons).</summary>
+/// <summary>Draws a skeleton view's attachments as atlas quads through the node's world matrix.</summary>
 internal static class SkeletonDrawing
 {
     public static void Draw(Renderer renderer, Graphic graphic, in Matrix3x2 world, float groupAlpha)
     {
+        if (graphic is not SkeletonView view)
+            return;
+        var items = view.DrawItems;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            var a = it.Color.A * groupAlpha;
+            if (a <= 0.002f || it.Size.X <= 0f || it.Size.Y <= 0f)
+                continue;
+            if (!renderer.TryGetSlot(it.Sprite, out var texture, out var uv, out _))
+                continue;
+            var m = it.Matrix * world;
+            var hw = it.Size.X / 2f;
+            var hh = it.Size.Y / 2f;
+            QuadBatch.Rect(texture, m, -hw, -hh, hw, hh, uv.X, uv.Y, uv.Z, uv.W, QuadBatch.Rgba.From(it.Color.WithAlpha(a)));
+        }
     }
 }

@@ -45,6 +45,8 @@ public static class UiSprites
     public const string Pill = "ui/pill";
     public const string BarTrack = "ui/bar_track";
     public const string BarFill = "ui/bar_fill";
+    public const string BarFillVertical = "ui/bar_fill_vertical";
+    public const string Header = "ui/header";
     public const string Ribbon = "ui/ribbon";
     public const string RoundButton = "ui/round_button";
     public const string Ring = "ui/ring";
@@ -98,6 +100,8 @@ public static class UiSprites
         r.Register(Pill, 120, 64, DrawPill, new SpriteBorder(34, 24, 34, 24));
         r.Register(BarTrack, 120, 48, DrawBarTrack, new SpriteBorder(26, 20, 26, 20));
         r.Register(BarFill, 120, 48, DrawBarFill, new SpriteBorder(26, 20, 26, 20));
+        r.Register(BarFillVertical, 48, 120, DrawBarFillVertical, new SpriteBorder(20, 26, 20, 26));
+        r.Register(Header, 64, 150, DrawHeader);
         r.Register(Ribbon, 560, 120, DrawRibbon, new SpriteBorder(120, 40, 120, 40));
         r.Register(RoundButton, 112, 112, c => DrawRoundButton(c, UiPalette.Buttons[3]));
         r.Register(Ring, 128, 128, DrawRing);
@@ -198,6 +202,19 @@ public static class UiSprites
         c.Fill(body, Paint.Vertical(7, 41, Color.FromHex("#9BF06A"), Color.FromHex("#35B52B")));
         c.Fill(VectorPath.RoundRect(14, 11, 92, 9, 4.5f), WhiteA(0.55f));
         c.Fill(VectorPath.RoundRect(7, 33, 106, 8, 4f), Color.FromHex("#23801C").WithAlpha(0.45f));
+    }
+
+    private static void DrawBarFillVertical(VectorCanvas c)
+    {
+        c.Fill(VectorPath.RoundRect(7, 7, 34, 106, 17), Paint.Linear(new Vector2(7, 0), new Vector2(41, 0), Color.FromHex("#9BF06A"), Color.FromHex("#35B52B")));
+        c.Fill(VectorPath.RoundRect(11, 14, 9, 92, 4.5f), WhiteA(0.55f));
+    }
+
+    private static void DrawHeader(VectorCanvas c)
+    {
+        c.FillRect(0, 0, 64, 150, Paint.Vertical(0, 150, Color.FromHex("#5A3A8C"), Color.FromHex("#38235E")));
+        c.FillRect(0, 136, 64, 6, Color.FromHex("#7B58B8"));
+        c.FillRect(0, 142, 64, 8, Outline);
     }
 
     private static void DrawButton(VectorCanvas c, Color top, Color bottom, Color lip, bool pressed)

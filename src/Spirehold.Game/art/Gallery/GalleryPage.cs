@@ -45,6 +45,7 @@ public static class GalleryPage
         BuildFadesAndSorting(page);
         BuildTweens(page);
         BuildSprites(page, engine);
+        BuildSkeletons(page, engine);
         page.Finish();
         scroll.PlaceContent();
         if (options.Level is int section && section >= 1 && section <= page.SectionTops.Count)
@@ -60,7 +61,7 @@ public static class GalleryPage
         header.OverrideSorting = true;
         header.SortingOrder = 100;
         var bar = header.AddComponent<Image>();
-        bar.Color = UiPalette.PlumDeep.WithAlpha(0.55f);
+        bar.Sprite = UiSprites.Header;
         var ribbon = UiKit.Panel(header, "Ribbon", new Vector2(0f, -4f), new Vector2(440f, 96f), UiSprites.Ribbon);
         ribbon.RaycastTarget = false;
         UiKit.Title(ribbon.Node, "GALLERY", new Vector2(0f, 8f), new Vector2(300f, 60f), 46f);
@@ -82,8 +83,8 @@ public static class GalleryPage
 
     private static Label BuildButtons(PageBuilder page)
     {
-        var s = page.Section("Buttons", "Tap them: pressed look while held, grey when locked", 470f);
-        var status = UiKit.Text(s, "Taps: 0", new Vector2(0f, -420f), new Vector2(600f, 40f), 28f, Ink, name: "Status");
+        var s = page.Section("Buttons", "Tap them: pressed look while held, grey when locked", 420f);
+        var status = UiKit.Text(s, "Taps: 0", new Vector2(0f, -372f), new Vector2(600f, 40f), 28f, Ink, name: "Status");
         status.Node.Anchor = new Vector2(0.5f, 1f);
         var taps = 0;
         void Tap(string what)
@@ -168,7 +169,7 @@ public static class GalleryPage
         tube.Node.Anchor = new Vector2(0.5f, 1f);
         tube.Node.Pivot = new Vector2(0.5f, 1f);
         tube.RaycastTarget = false;
-        var liquid = UiKit.Sprite(tube.Node, UiSprites.BarFill, Vector2.Zero, new Vector2(56f, 200f), false, "Liquid");
+        var liquid = UiKit.Sprite(tube.Node, UiSprites.BarFillVertical, Vector2.Zero, new Vector2(56f, 200f), false, "Liquid");
         liquid.Type = ImageType.Filled;
         liquid.FillMethod = FillMethod.Vertical;
         liquid.Color = Color.FromHex("#6FD3FF");
@@ -178,16 +179,18 @@ public static class GalleryPage
 
         // Radial timers around icons, one from each side.
         string[] icons = [UiSprites.IconCoin, UiSprites.IconStar, UiSprites.IconHeart, UiSprites.IconVideo];
+        Color[] ringTints = [Color.White, Color.FromHex("#B6FF8A"), Color.FromHex("#FF9AA8"), Color.FromHex("#C9A8FF")];
         for (var i = 0; i < 4; i++)
         {
             var x = -250f + (i * 130f);
             var back = UiKit.Sprite(s, UiSprites.Ring, new Vector2(x, -340f), new Vector2(110f, 110f), name: "RingBack");
             back.Node.Anchor = new Vector2(0.5f, 1f);
-            back.Color = UiPalette.PlumDeep.WithAlpha(0.35f);
+            back.Color = UiPalette.Plum.WithAlpha(0.3f);
             var ring = UiKit.Sprite(back.Node, UiSprites.Ring, Vector2.Zero, new Vector2(110f, 110f), name: "Ring");
             ring.Type = ImageType.Filled;
             ring.FillMethod = FillMethod.Radial360;
             ring.FillOrigin = i;
+            ring.Color = ringTints[i];
             UiKit.Sprite(back.Node, icons[i], Vector2.Zero, new Vector2(56f, 56f));
             var loop = back.Node.AddComponent<FillLoop>();
             loop.Image = ring;
@@ -197,7 +200,7 @@ public static class GalleryPage
 
     private static void BuildPanels(PageBuilder page)
     {
-        var s = page.Section("Panels", "Nine-slice: corners stay crisp at any size", 400f);
+        var s = page.Section("Panels", "Nine-slice: corners stay crisp at any size", 430f);
         var a = UiKit.Panel(s, "Square", new Vector2(-215f, -150f), new Vector2(190f, 190f), UiSprites.PanelBlue);
         a.Node.Anchor = new Vector2(0.5f, 1f);
         a.Node.Pivot = new Vector2(0.5f, 1f);
@@ -210,8 +213,10 @@ public static class GalleryPage
         c.Node.Anchor = new Vector2(0.5f, 1f);
         c.Node.Pivot = new Vector2(0.5f, 1f);
         UiKit.Text(c.Node, "Dark strip for overlays", Vector2.Zero, new Vector2(360f, 36f), 26f, UiPalette.TextLight, 2f);
-        var tiny = UiKit.Panel(s, "Tiny", new Vector2(-215f, -352f), new Vector2(190f, 40f), UiSprites.Card);
-        tiny.Node.Anchor = new Vector2(0.5f, 1f);
+        var hearts = UiKit.Counter(s, UiSprites.IconHeart, "5", new Vector2(-215f, -372f), new Vector2(170f, 52f));
+        hearts.Node.Parent!.Anchor = new Vector2(0.5f, 1f);
+        var stars = UiKit.Counter(s, UiSprites.IconStar, "128", new Vector2(110f, -372f), new Vector2(200f, 52f));
+        stars.Node.Parent!.Anchor = new Vector2(0.5f, 1f);
     }
 
     private static void BuildLayouts(PageBuilder page)
@@ -285,16 +290,16 @@ public static class GalleryPage
 
     private static void BuildTweens(PageBuilder page)
     {
-        var s = page.Section("Tweens", "Eases, loops, yoyo and a sequence", 360f);
+        var s = page.Section("Tweens", "Eases, loops, yoyo and a sequence", 400f);
         var star = UiKit.Sprite(s, UiSprites.IconStar, new Vector2(-250f, -220f), new Vector2(100f, 100f));
         star.Node.Anchor = new Vector2(0.5f, 1f);
         star.Node.TweenScale(1.3f, 0.6f).SetEase(Ease.OutBack).SetLoops(-1, LoopType.Yoyo);
 
-        var gear = UiKit.Sprite(s, UiSprites.IconGear, new Vector2(-110f, -220f), new Vector2(100f, 100f));
+        var gear = UiKit.Sprite(s, UiSprites.IconGear, new Vector2(-103f, -220f), new Vector2(100f, 100f));
         gear.Node.Anchor = new Vector2(0.5f, 1f);
         gear.Node.TweenRotation(-360f, 3f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
 
-        var heart = UiKit.Sprite(s, UiSprites.IconHeart, new Vector2(30f, -220f), new Vector2(100f, 100f));
+        var heart = UiKit.Sprite(s, UiSprites.IconHeart, new Vector2(43f, -220f), new Vector2(100f, 100f));
         heart.Node.Anchor = new Vector2(0.5f, 1f);
         heart.TweenColor(Color.FromHex("#8A55E8"), 1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
@@ -309,7 +314,14 @@ public static class GalleryPage
             .SetLoops(-1, LoopType.Restart)
             .SetTarget(trophy.Node);
 
-        var coin = UiKit.Sprite(s, UiSprites.IconCoin, new Vector2(-260f, -310f), new Vector2(56f, 56f));
+        string[] captions = ["OutBack yoyo", "Linear spin", "Colour yoyo", "Sequence"];
+        for (var i = 0; i < 4; i++)
+        {
+            var cap = UiKit.Text(s, captions[i], new Vector2(-250f + (i * 146.67f), -295f), new Vector2(140f, 30f), 20f, Ink);
+            cap.Node.Anchor = new Vector2(0.5f, 1f);
+        }
+
+        var coin = UiKit.Sprite(s, UiSprites.IconCoin, new Vector2(-260f, -350f), new Vector2(56f, 56f));
         coin.Node.Anchor = new Vector2(0.5f, 1f);
         coin.Node.TweenPositionX(260f, 1.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
@@ -333,13 +345,43 @@ public static class GalleryPage
         {
             var tile = UiKit.Panel(grid, d.Name, Vector2.Zero, layout.CellSize, UiSprites.Tile);
             tile.RaycastTarget = false;
-            var size = d.Size;
-            var fit = MathF.Min(1f, MathF.Min(112f / size.X, 112f / size.Y));
-            var shown = d.Border.IsZero ? size * fit : new Vector2(MathF.Min(size.X, 120f), MathF.Min(size.Y, 112f));
-            var img = UiKit.Sprite(tile.Node, d.Name, new Vector2(0f, 20f), shown, preserveAspect: d.Border.IsZero);
-            if (!d.Border.IsZero)
-                img.Type = ImageType.Sliced;
+            tile.Color = Color.FromHex("#C9B8EA"); // mid-tone, so white art reads as well as dark
+            // Each sprite as drawn, scaled down to fit its tile.
+            var fit = MathF.Min(1f, MathF.Min(112f / d.Size.X, 112f / d.Size.Y));
+            UiKit.Sprite(tile.Node, d.Name, new Vector2(0f, 20f), d.Size * fit);
             UiKit.Text(tile.Node, d.Name, new Vector2(0f, -70f), new Vector2(cell - 16f, 30f), 20f, Ink, name: "Name");
+        }
+    }
+
+    private static void BuildSkeletons(PageBuilder page, Engine engine)
+    {
+        var all = engine.Skeletons.All;
+        const int columns = 2;
+        const float cell = 310f;
+        var rows = (all.Count + columns - 1) / columns;
+        var height = rows == 0 ? 150f : 110f + (rows * (cell + 12f)) + 20f;
+        var s = page.Section("Skeletons", all.Count == 0 ? "No skeletons registered yet" : $"All {all.Count} skeletons, playing each animation in turn", height);
+        var grid = s.CreateChild("SkeletonGrid", new Vector2(0f, -100f), new Vector2(640f, height - 110f));
+        grid.Anchor = new Vector2(0.5f, 1f);
+        grid.Pivot = new Vector2(0.5f, 1f);
+        var layout = grid.AddComponent<GridLayout>();
+        layout.Columns = columns;
+        layout.CellSize = new Vector2(cell, cell);
+        layout.Spacing = new Vector2(14f, 12f);
+        foreach (var data in all)
+        {
+            var tile = UiKit.Panel(grid, data.Name, Vector2.Zero, layout.CellSize, UiSprites.Tile);
+            tile.RaycastTarget = false;
+            var stage = tile.Node.CreateChild("Stage", new Vector2(0f, 24f), new Vector2(cell - 40f, cell - 90f));
+            var holder = stage.CreateChild("Skeleton");
+            var view = holder.AddComponent<SkeletonView>();
+            view.SkeletonName = data.Name;
+            UiKit.Text(tile.Node, data.Name, new Vector2(0f, -112f), new Vector2(cell - 30f, 32f), 24f, Ink, name: "Name");
+            var anim = UiKit.Text(tile.Node, "", new Vector2(0f, -136f), new Vector2(cell - 30f, 24f), 18f, Ink.WithAlpha(0.7f), name: "Animation");
+            var cycler = holder.AddComponent<AnimationCycler>();
+            cycler.View = view;
+            cycler.Caption = anim;
+            cycler.Stage = stage;
         }
     }
 
@@ -401,5 +443,74 @@ public sealed class FillLoop : Component
         Image.FillAmount = v;
         if (Percent != null)
             Percent.Text = GalleryPage.Percents[(int)MathF.Round(v * 100f)];
+    }
+}
+
+/// <summary>
+/// Plays a skeleton's animations one after another (each at least a second and a half) and fits
+/// the skeleton, as posed at the start, into its stage.
+/// </summary>
+public sealed class AnimationCycler : Component
+{
+    private float left;
+    private int index = -1;
+    private bool fitted;
+
+    public SkeletonView? View { get; set; }
+
+    public Label? Caption { get; set; }
+
+    public Node? Stage { get; set; }
+
+    protected override void Update(float deltaTime)
+    {
+        if (View?.Data == null)
+            return;
+        if (!fitted)
+            Fit();
+        left -= deltaTime;
+        if (left > 0f)
+            return;
+        var animations = View.Data.Animations;
+        if (animations.Count == 0)
+        {
+            left = float.MaxValue;
+            return;
+        }
+
+        index = (index + 1) % animations.Count;
+        var a = animations[index];
+        View.SetAnimation(a.Name, true);
+        left = MathF.Max(1.5f, a.Duration);
+        if (Caption != null)
+            Caption.Text = a.Name;
+    }
+
+    private void Fit()
+    {
+        fitted = true;
+        if (Stage == null || View == null)
+            return;
+        var items = View.DrawItems;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            var h = it.Size / 2f;
+            foreach (var corner in new[] { new Vector2(-h.X, -h.Y), new Vector2(h.X, -h.Y), new Vector2(-h.X, h.Y), h })
+            {
+                var p = Vector2.Transform(corner, it.Matrix);
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+        }
+
+        if (min.X > max.X)
+            return;
+        var size = max - min;
+        var k = MathF.Min(1.5f, MathF.Min(Stage.Size.X / MathF.Max(1f, size.X), Stage.Size.Y / MathF.Max(1f, size.Y)));
+        Node.Scale = new Vector2(k, k);
+        Node.Position = -((min + max) / 2f) * k;
     }
 }

@@ -72,19 +72,26 @@ public static class UiKit
         var face = n.CreateChild("Face", Vector2.Zero, size);
         var faceOffset = size.Y * 0.06f;
         face.Position = new Vector2(0f, faceOffset);
-        var textLeft = 0f;
+        // Icon at the left, caption centred in the room that is left.
+        var left = (-size.X / 2f) + 22f;
+        var right = (size.X / 2f) - 22f;
         if (icon != null)
         {
-            var s = size.Y * 0.52f;
-            var hasText = caption.Length > 0;
-            var iconX = hasText ? (-size.X / 2f) + (size.Y * 0.2f) + (s / 2f) + 6f : 0f;
-            Sprite(face, icon, new Vector2(iconX, 0f), new Vector2(s, s), name: "Icon");
-            textLeft = hasText ? s * 0.8f : 0f;
+            var s = size.Y * 0.48f;
+            if (caption.Length > 0)
+            {
+                Sprite(face, icon, new Vector2(left + 2f + (s / 2f), 0f), new Vector2(s, s), name: "Icon");
+                left += s + 14f;
+            }
+            else
+            {
+                Sprite(face, icon, Vector2.Zero, new Vector2(s, s), name: "Icon");
+            }
         }
 
         if (caption.Length > 0)
         {
-            var label = Title(face, caption, new Vector2(textLeft / 2f, 0f), new Vector2(size.X - 36f - textLeft, size.Y * 0.6f), fontSize);
+            var label = Title(face, caption, new Vector2((left + right) / 2f, 0f), new Vector2(right - left, size.Y * 0.6f), fontSize);
             label.Node.Name = "Caption";
         }
 
