@@ -104,8 +104,12 @@ public class SolverTests
     [Fact]
     public void A_search_too_big_is_refused_not_run_forever()
     {
-        var level = Level(Kill, 1000, ["e1 e1 e1 | e1 e1 e1 | e1 e1 e1 | e1 e1 e1"]);
-        Assert.Throws<SearchTooLargeException>(() => Solver.Solve(level, maxStates: 10));
+        var wide = Level(Kill, 1000, ["e1 e1 e1 | e1 e1 e1 | e1 e1 e1 | e1 e1 e1"]);
+        Assert.Throws<SearchTooLargeException>(() => Solver.Solve(wide, maxStates: 10));
+
+        // One drop per tower would recurse once per object: refused before the stack runs out.
+        var deep = Level(Kill, 1000, [.. Enumerable.Repeat("e1", Solver.MaxObjects + 1)]);
+        Assert.Throws<SearchTooLargeException>(() => Solver.Solve(deep));
     }
 
     [Theory]

@@ -49,7 +49,7 @@ internal static class ForgeCli
         var table = new Table().Border(TableBorder.Simple)
             .AddColumn("File").AddColumn("Type").AddColumn(new TableColumn("Towers").RightAligned()).AddColumn(new TableColumn("Rooms").RightAligned())
             .AddColumn(new TableColumn("Winning / searched paths").RightAligned()).AddColumn(new TableColumn("Tightest margin").RightAligned())
-            .AddColumn(new TableColumn("States").RightAligned()).AddColumn("Result");
+            .AddColumn(new TableColumn("States").RightAligned()).AddColumn(new TableColumn("Result").NoWrap());
         foreach (var row in report.Rows)
         {
             var r = row.Result;
@@ -66,7 +66,7 @@ internal static class ForgeCli
             else if (row.FormatOnly)
                 result = "format only (mini-game)";
             else if (row.WithoutDoublePower is { } w)
-                result = $"[green]winnable[/] with the free double power ({Verifier.Count(w.WinningPaths)} without)";
+                result = $"[green]winnable[/] (free double power; {Verifier.Count(w.WinningPaths)} without)";
             else
                 result = "[green]winnable[/]";
             table.AddRow(Markup.Escape(row.File), row.Level?.LevelTarget.ToString() ?? "-", row.Level == null ? "-" : row.Towers.ToString(CultureInfo.InvariantCulture),

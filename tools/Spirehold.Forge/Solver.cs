@@ -48,6 +48,9 @@ internal sealed class SearchTooLargeException(string message) : Exception(messag
 internal sealed class Solver
 {
     public const int DefaultMaxStates = 3_000_000;
+
+    /// <summary>The search recurses once per drop; this keeps its depth far from the stack's end.</summary>
+    public const int MaxObjects = 4096;
     private const int BitsPerRoom = 4;
 
     private readonly LevelData level;
@@ -136,6 +139,8 @@ internal sealed class Solver
 
         if (Math.Max(widest, fixedSlots) * BitsPerRoom > 64)
             throw new SearchTooLargeException("more rooms in play at once than the search can follow (16 at most)");
+        if (rooms.Sum(r => r.Length) > MaxObjects)
+            throw new SearchTooLargeException($"more than {MaxObjects} objects in the level");
         foreach (var objs in rooms)
         {
             if (objs.Length >= 1 << BitsPerRoom)
