@@ -23,38 +23,14 @@ public sealed class ContentFaultPanel : Component
         root.SortingOrder = 500;
         root.AddComponent<Image>().Color = new Color(0.05f, 0.06f, 0.12f, 0.82f);
 
-        var card = root.CreateChild("Card", new Vector2(0, 40), new Vector2(600, 520));
-        var cardImage = card.AddComponent<Image>();
-        cardImage.Sprite = "ui/panel";
-        cardImage.Type = ImageType.Sliced;
-        cardImage.Color = Color.White;
-
-        var title = card.CreateChild("Title", new Vector2(0, 170), new Vector2(540, 80)).AddComponent<Label>();
-        title.Text = Title;
-        title.FontSize = 40;
-        title.Color = new Color(1f, 0.85f, 0.3f);
-        title.OutlineWidth = 3;
-        title.OutlineColor = new Color(0.2f, 0.1f, 0.05f);
-
-        var body = card.CreateChild("Body", new Vector2(0, 60), new Vector2(540, 110)).AddComponent<Label>();
-        body.Text = Body;
-        body.FontSize = 28;
-        body.Color = Color.White;
-
-        var detail = card.CreateChild("Detail", new Vector2(0, -30), new Vector2(540, 50)).AddComponent<Label>();
-        detail.FontSize = 20;
-        detail.Color = new Color(0.8f, 0.82f, 0.9f);
-
-        var buttonNode = card.CreateChild("HomeButton", new Vector2(0, -160), new Vector2(300, 110));
-        var buttonImage = buttonNode.AddComponent<Image>();
-        buttonImage.Sprite = "ui/button_green";
-        buttonImage.Type = ImageType.Sliced;
-        var button = buttonNode.AddComponent<Button>();
-        var text = buttonNode.CreateChild("Text", Vector2.Zero, new Vector2(260, 90)).AddComponent<Label>();
-        text.Text = "Home";
-        text.FontSize = 44;
-        text.OutlineWidth = 3;
-        text.OutlineColor = new Color(0.05f, 0.25f, 0.05f);
+        var card = UiKit.Panel(root, "Card", new Vector2(0, 40), new Vector2(620, 560)).Node;
+        var ribbon = UiKit.Panel(card, "Ribbon", new Vector2(0, 250), new Vector2(560, 110), UiSprites.Ribbon);
+        ribbon.RaycastTarget = false;
+        UiKit.Title(ribbon.Node, "Oops!", new Vector2(0, 8), new Vector2(400, 70), 52);
+        UiKit.Text(card, Title, new Vector2(0, 130), new Vector2(540, 60), 34, UiPalette.TextDark);
+        UiKit.Text(card, Body, new Vector2(0, 40), new Vector2(540, 100), 28, UiPalette.TextDark);
+        var detail = UiKit.Text(card, "", new Vector2(0, -50), new Vector2(540, 44), 20, UiPalette.Plum, name: "Detail");
+        var button = UiKit.Button(card, "HOME", "green", new Vector2(0, -170), new Vector2(320, 120), UiSprites.IconHome, 44);
 
         var panel = root.AddComponent<ContentFaultPanel>();
         panel.Detail = detail;
@@ -66,8 +42,12 @@ public sealed class ContentFaultPanel : Component
 
     public void Show(string reason)
     {
+        // The full reason is in the log; the player sees which file, not the parser's words.
         if (Detail != null)
-            Detail.Text = reason;
+        {
+            var cut = reason.IndexOf(": ", StringComparison.Ordinal);
+            Detail.Text = cut > 0 ? reason[..cut] + "." : reason;
+        }
         Node.SetActive(true);
     }
 
