@@ -7,7 +7,7 @@ namespace Spirehold.Forge;
 
 /// <summary>One level's difficulty figures.</summary>
 internal sealed record DifficultyRow(int Number, string File, LevelTargetType Type, int Towers, int Rooms, int Objects, int Fights, int Drops,
-    double RandomWinChance, double Bits, double Aim, string Paths, string Margin, double RelativeMargin, int StartPower, int FinalPower, int Reward, int Fee, string Line);
+    double RandomWinChance, double Bits, double Aim, string Paths, string Margin, double RelativeMargin, int StartPower, int FinalPower, int Reward, int Fee, string Line, bool? GreedyWins);
 
 /// <summary>The difficulty table and the plot of the curve, built from a verify run.</summary>
 internal sealed class DifficultyReport
@@ -29,6 +29,7 @@ internal sealed class DifficultyReport
             double relative = double.NaN;
             int drops = 0, fights = 0, finalPower = 0;
             var line = "";
+            bool? greedy = null;
             var start = level.TowerList[0].RoomList[0].ObjectsInRoom[0].ObjectDmg;
             if (row.Result is { } r)
             {
@@ -38,12 +39,14 @@ internal sealed class DifficultyReport
                 margin = Verifier.Margin(r);
                 drops = r.BestLine.Count;
                 (fights, finalPower, relative, line) = Walk(level, r, n == GameConfig.DoublePowerTutLevel);
+                if (level.LevelTarget != LevelTargetType.LootLevel)
+                    greedy = new Solver(level, n == GameConfig.DoublePowerTutLevel).GreedyWins();
             }
 
             var fee = level.LevelTarget == LevelTargetType.Challenge ? CombatRules.ChallengeFee(level.LevelReward) : 0;
             report.Rows.Add(new DifficultyRow(n, row.File, level.LevelTarget, row.Towers, row.Rooms, row.Objects, fights, drops,
                 row.FormatOnly ? double.NaN : chance, row.FormatOnly ? double.NaN : bits, Generator.Aim(n), paths, margin, relative,
-                start, finalPower, level.LevelReward, fee, line));
+                start, finalPower, level.LevelReward, fee, line, greedy));
         }
 
         report.Rows.Sort((a, b) => a.Number.CompareTo(b.Number));
@@ -117,23 +120,25 @@ internal sealed class DifficultyReport
         sb.Append("- **Tightest margin**: on the most comfortable winning line, the hero's power minus the enemy's in the closest fight ");
         sb.Append("(in brackets, as a share of that enemy's power).\n");
         sb.Append("- **Paths**: winning orders of play / all orders of play.\n");
+        sb.Append("- **Greedy**: whether a hasty player wins: one who takes a target or a free gain when there is one, ");
+        sb.Append("else the weakest enemy he can beat, else the mildest trap.\n");
         sb.Append("- Loot levels have no wrong move (every chest room is looted); mini-game levels are played in the path mode and only checked for format.\n\n");
-        sb.Append("| Level | Type | Towers | Rooms | Objects | Fights | Drops | Random win | Bits | Aim | Tightest margin | Paths | Hero | Reward | Fee |\n");
-        sb.Append("|---:|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|\n");
+        sb.Append("| Level | Type | Towers | Rooms | Objects | Fights | Drops | Random win | Bits | Aim | Tightest margin | Paths | Greedy | Hero | Reward | Fee |\n");
+        sb.Append("|---:|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---|---:|---:|---:|\n");
         foreach (var r in Rows)
         {
             var rel = double.IsNaN(r.RelativeMargin) ? "" : string.Create(inv, $" ({r.RelativeMargin * 100:0}%)");
             var hero = r.Drops > 0 ? string.Create(inv, $"{r.StartPower:N0} → {r.FinalPower:N0}") : string.Create(inv, $"{r.StartPower:N0}");
-            sb.Append(inv, $"| {r.Number} | {r.Type} | {r.Towers} | {r.Rooms} | {r.Objects} | {r.Fights} | {r.Drops} | {F(r.RandomWinChance * 100, "0.0")}% | {F(r.Bits, "0.00")} | {F(r.Aim, "0.0")} | {r.Margin}{rel} | {r.Paths} | {hero} | {r.Reward:N0} | {(r.Fee > 0 ? r.Fee.ToString("N0", inv) : "")} |\n");
+            sb.Append(inv, $"| {r.Number} | {r.Type} | {r.Towers} | {r.Rooms} | {r.Objects} | {r.Fights} | {r.Drops} | {F(r.RandomWinChance * 100, "0.0")}% | {F(r.Bits, "0.00")} | {F(r.Aim, "0.0")} | {r.Margin}{rel} | {r.Paths} | {(r.GreedyWins switch { true => "wins", false => "loses", _ => "" })} | {hero} | {r.Reward:N0} | {(r.Fee > 0 ? r.Fee.ToString("N0", inv) : "")} |\n");
         }
 
         sb.Append('\n');
-        sb.Append("## By group of ten\n\n| Levels | Mean bits (puzzle levels) | Towers | Reward |\n|---|---:|---:|---:|\n");
+        sb.Append("## By group of ten\n\n| Levels | Mean bits (puzzle levels) | Greedy player loses | Towers | Reward |\n|---|---:|---:|---:|---:|\n");
         foreach (var g in Rows.GroupBy(r => (r.Number - 1) / 10))
         {
             var puzzles = g.Where(IsPuzzle).ToList();
             var mean = puzzles.Count == 0 ? double.NaN : puzzles.Average(r => r.Bits);
-            sb.Append(inv, $"| {(g.Key * 10) + 1}–{(g.Key * 10) + 10} | {F(mean, "0.00")} | {(puzzles.Count == 0 ? "-" : $"{puzzles.Min(r => r.Towers)}–{puzzles.Max(r => r.Towers)}")} | {g.Sum(r => r.Reward):N0} |\n");
+            sb.Append(inv, $"| {(g.Key * 10) + 1}–{(g.Key * 10) + 10} | {F(mean, "0.00")} | {puzzles.Count(r => r.GreedyWins == false)} of {puzzles.Count} | {Span(puzzles.Select(r => r.Towers).ToList())} | {g.Sum(r => r.Reward):N0} |\n");
         }
 
         sb.Append("\n## Winning lines\n\nThe most comfortable winning line of each level, drop by drop: tower.room (rooms counted from the ground floor as in the file; ");
@@ -142,6 +147,10 @@ internal sealed class DifficultyReport
             sb.Append(inv, $"- **{r.Number}** ({r.Type}): {r.Line}\n");
         return sb.ToString();
     }
+
+    private static string Span(List<int> values) => values.Count == 0 ? "-" : values.Min() == values.Max()
+        ? values.Min().ToString(CultureInfo.InvariantCulture)
+        : string.Create(CultureInfo.InvariantCulture, $"{values.Min()}–{values.Max()}");
 
     public static bool IsPuzzle(DifficultyRow r) => r.Type is not LevelTargetType.LootLevel and not LevelTargetType.MiniGame && !double.IsNaN(r.Bits);
 
