@@ -54,6 +54,9 @@ public sealed class Engine
     /// <summary>Procedural sprites by name; the host draws them into its atlas.</summary>
     public Graphics.SpriteRegistry Sprites { get; } = new();
 
+    /// <summary>2D trigger contacts, checked after each frame's updates.</summary>
+    public Physics.TriggerWorld Triggers { get; } = new();
+
     /// <summary>Every skeleton the art defined, by name.</summary>
     public SkeletonRegistry Skeletons { get; } = new();
 
@@ -94,6 +97,7 @@ public sealed class Engine
             UpdateTree(rootBuffer[i], dt, false);
         for (var i = 0; i < rootBuffer.Count; i++)
             UpdateTree(rootBuffer[i], dt, true);
+        Triggers.Step();
         Scenes.ProcessPending();
     }
 
