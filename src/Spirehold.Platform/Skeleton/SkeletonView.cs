@@ -61,6 +61,9 @@ public sealed class SkeletonView : Graphic, IPoolable
     /// <summary>Skin (or skins, separated by "+") worn when the skeleton is built.</summary>
     public string? InitialSkin { get; set; }
 
+    /// <summary>Plays on real time, so the figure keeps moving while the game's time scale is 0.</summary>
+    public bool UnscaledTime { get; set; }
+
     /// <summary>Playback speed of the view's animation state.</summary>
     public float TimeScale
     {
@@ -84,6 +87,8 @@ public sealed class SkeletonView : Graphic, IPoolable
             Skeleton.SetSkin(InitialSkin.Split('+'));
         drawItems.Clear();
         drawItems.Capacity = Math.Max(drawItems.Capacity, data.Slots.Count);
+        if (Started && !IsDestroyed)
+            PlayStartingAnimation();
     }
 
     /// <summary>Wears the named skin and puts the slots back to their setup pose; false if the skin is missing.</summary>
@@ -92,6 +97,16 @@ public sealed class SkeletonView : Graphic, IPoolable
         if (Skeleton == null)
             return false;
         var ok = Skeleton.SetSkin(name);
+        Skeleton.SetSlotsToSetupPose();
+        return ok;
+    }
+
+    /// <summary>Wears several skins at once (later ones win) and puts the slots back to their setup pose; false if one is missing.</summary>
+    public bool SetSkin(params string[] names)
+    {
+        if (Skeleton == null)
+            return false;
+        var ok = Skeleton.SetSkin(names);
         Skeleton.SetSlotsToSetupPose();
         return ok;
     }
@@ -121,7 +136,12 @@ public sealed class SkeletonView : Graphic, IPoolable
             PlayStartingAnimation();
     }
 
-    protected override void Update(float deltaTime) => State?.Update(deltaTime);
+    protected override void Update(float deltaTime)
+    {
+        if (State == null)
+            return;
+        State.Update(UnscaledTime && Engine.Current is { } e ? e.Clock.UnscaledDeltaTime : deltaTime);
+    }
 
     void IPoolable.OnSpawn()
     {

@@ -56,6 +56,19 @@ public static class TweenExtensions
     public static Tweener TweenFill(this Image image, float to, float seconds) =>
         Make(TweenProperty.ImageFill, image, new Vector4(to, 0, 0, 0), seconds);
 
+    /// <summary>Swings the scale out by <paramref name="punch"/> and back <paramref name="vibrato"/> times, ending where it began.</summary>
+    /// <param name="elasticity">0: never swings below the start; 1: swings as far below as above.</param>
+    public static Tweener TweenPunchScale(this Node node, Vector2 punch, float seconds, int vibrato = 10, float elasticity = 1f) =>
+        TweenManager.Default.CreateEffect(TweenProperty.NodeScale, node, TweenEffect.Punch, new Vector4(punch.X, punch.Y, 0, 0), seconds, vibrato, elasticity);
+
+    /// <summary>Swings the anchored position out by <paramref name="punch"/> and back, ending where it began.</summary>
+    public static Tweener TweenPunchPosition(this Node node, Vector2 punch, float seconds, int vibrato = 10, float elasticity = 1f) =>
+        TweenManager.Default.CreateEffect(TweenProperty.NodePosition, node, TweenEffect.Punch, new Vector4(punch.X, punch.Y, 0, 0), seconds, vibrato, elasticity);
+
+    /// <summary>Shakes the anchored position up to <paramref name="strength"/> units each way, dying away to where it began.</summary>
+    public static Tweener TweenShakePosition(this Node node, float seconds, float strength, int vibrato = 10) =>
+        TweenManager.Default.CreateEffect(TweenProperty.NodePosition, node, TweenEffect.Shake, new Vector4(strength, strength, 0, 0), seconds, vibrato, 1f);
+
     /// <summary>Kills the node's tweens; with <paramref name="complete"/> they jump to their end first.</summary>
     public static int KillTweens(this Node node, bool complete = false) => KillOf(node, complete);
 

@@ -14,6 +14,7 @@ public sealed class TweenManager
     private readonly List<Tween> tweens = [];
     private readonly Dictionary<object, int> targets = new(ReferenceEqualityComparer.Instance);
     private int live;
+    private int effectCount;
     private bool updating;
 
     public TweenManager(GameClock clock) => this.clock = clock;
@@ -123,6 +124,18 @@ public sealed class TweenManager
         var s = new Sequence(this);
         Register(s);
         return s;
+    }
+
+    internal Tweener CreateEffect(TweenProperty property, object target, TweenEffect effect, Vector4 amount, float duration, int vibrato, float elasticity)
+    {
+        var t = Create(property, target, amount, duration);
+        t.Effect = effect;
+        t.Vibrato = vibrato;
+        t.Elasticity = elasticity;
+
+        // Golden-angle phases keep neighbouring shakes out of step without a random source.
+        t.Phase = (effectCount++ * 2.39996f) % MathF.Tau;
+        return t;
     }
 
     internal Tweener Create(TweenProperty property, object? target, Vector4 end, float duration)

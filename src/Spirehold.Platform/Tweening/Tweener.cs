@@ -24,6 +24,18 @@ internal enum TweenProperty
     ImageFill,
 }
 
+/// <summary>A shape played around the start value instead of a move to an end.</summary>
+internal enum TweenEffect
+{
+    None,
+
+    /// <summary>Swings out by the end value and back, the swings dying away.</summary>
+    Punch,
+
+    /// <summary>Wobbles in every direction up to the end value, dying away.</summary>
+    Shake,
+}
+
 /// <summary>
 /// A tween of one value from a start to an end over its duration, eased. The start is read from the
 /// target when the tween first plays (after its delay), unless it was given with
@@ -67,6 +79,14 @@ public sealed class Tweener : Tween
 
     internal Action? CallAction { get; set; }
 
+    internal TweenEffect Effect { get; set; }
+
+    internal int Vibrato { get; set; } = 10;
+
+    internal float Elasticity { get; set; } = 1f;
+
+    internal float Phase { get; set; }
+
     public Ease Ease => EaseKind;
 
     /// <summary>The value at the start, once the tween has started.</summary>
@@ -93,10 +113,37 @@ public sealed class Tweener : Tween
         }
 
         var t = Duration > 0f ? loopTime / Duration : 1f;
+        if (Effect != TweenEffect.None)
+        {
+            Write(StartValue + EffectOffset(t));
+            return;
+        }
+
         if (LoopType == LoopType.Yoyo && (loop & 1) == 1)
             t = 1f - t;
         var e = CustomEase != null ? EvaluateCustom(t) : Easing.Evaluate(EaseKind, t, Overshoot, Period);
         Write(StartValue + (Change * (e + Increments(loop))));
+    }
+
+    /// <summary>Offset from the start at progress <paramref name="t"/>; zero at both ends.</summary>
+    private Vector4 EffectOffset(float t)
+    {
+        if (t <= 0f || t >= 1f)
+            return Vector4.Zero;
+        var decay = 1f - t;
+        var cycles = Math.Max(1, Vibrato);
+        if (Effect == TweenEffect.Punch)
+        {
+            var swing = MathF.Sin(t * cycles * MathF.PI);
+            if (swing < 0f)
+                swing *= Math.Clamp(Elasticity, 0f, 1f);
+            return EndParam * (swing * decay);
+        }
+
+        var angle = t * cycles * MathF.Tau;
+        var x = MathF.Sin(angle + Phase);
+        var y = MathF.Sin((angle * 1.37f) + (Phase * 2.1f));
+        return new Vector4(EndParam.X * x, EndParam.Y * y, EndParam.Z * x, EndParam.W * y) * decay;
     }
 
     /// <summary>Whole changes added by incremental loops, this tween's own and its sequences'.</summary>

@@ -58,6 +58,26 @@ public class SkeletonViewTests
     }
 
     [Fact]
+    public void ARealTimeViewKeepsMovingWhileTheGameIsPaused()
+    {
+        var view = MakeView(starting: "idle");
+        view.UnscaledTime = true;
+        engine.Clock.TimeScale = 0f;
+        engine.Run(0.5f);
+        Assert.Equal(0.5f, view.State!.Current!.TrackTime, 2);
+    }
+
+    [Fact]
+    public void ASkeletonGivenAfterTheViewStartedStillPlaysItsStartingAnimation()
+    {
+        var view = root.CreateChild("late").AddComponent<SkeletonView>();
+        view.StartingAnimation = "win";
+        engine.Step(0.1f);
+        view.SkeletonName = "hero";
+        Assert.Equal("win", view.State!.Current!.AnimationName);
+    }
+
+    [Fact]
     public void AnUnknownSkeletonShowsNothingAndSaysSo()
     {
         using var log = new LogCapture();

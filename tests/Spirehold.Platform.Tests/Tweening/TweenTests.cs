@@ -127,6 +127,38 @@ public class TweenTests
         Assert.Equal(new Vector2(10, 5), node.Position);
     }
 
+    [Theory]
+    [InlineData("punch scale")]
+    [InlineData("punch position")]
+    [InlineData("shake")]
+    public void PunchesAndShakesSwingAroundTheStartAndSettleBackOnIt(string kind)
+    {
+        node.Position = new Vector2(10, 20);
+        node.Scale = new Vector2(0.5f, 0.5f);
+        _ = kind switch
+        {
+            "punch scale" => node.TweenPunchScale(new Vector2(0.25f, 0.25f), 0.5f, vibrato: 4),
+            "punch position" => node.TweenPunchPosition(new Vector2(0, 12), 0.5f, vibrato: 4, elasticity: 0f),
+            _ => node.TweenShakePosition(0.5f, 8f),
+        };
+
+        var farthest = 0f;
+        var below = false;
+        for (var i = 0; i < 29; i++)
+        {
+            engine.Step(1f / 60f);
+            var off = kind == "punch scale" ? (node.Scale - new Vector2(0.5f, 0.5f)) * 100f : node.Position - new Vector2(10, 20);
+            farthest = MathF.Max(farthest, MathF.Max(MathF.Abs(off.X), MathF.Abs(off.Y)));
+            below |= kind == "punch position" && off.Y < -1e-4f;
+        }
+
+        Assert.InRange(farthest, 4f, 26f);
+        Assert.False(below, "no elasticity: the punch never swings past its start");
+        engine.Run(0.1f);
+        Assert.Equal(new Vector2(10, 20), node.Position);
+        Assert.Equal(new Vector2(0.5f, 0.5f), node.Scale);
+    }
+
     [Fact]
     public void FloatTweenReportsEveryStepAndEndsOnTheTarget()
     {
