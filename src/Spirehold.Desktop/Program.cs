@@ -22,8 +22,9 @@ public static class Program
 
         if (options.ExportAudio != null)
         {
-            Console.Error.WriteLine("spirehold: --export-audio is not available in this build yet; nothing was written.");
-            return 1;
+            var written = Spirehold.Game.Audio.AudioExport.WriteAll(options.ExportAudio);
+            Console.WriteLine($"{written} sound files written to {options.ExportAudio}");
+            return written > 0 ? 0 : 1;
         }
 
         return DesktopHost.Run(options);

@@ -3,10 +3,16 @@ using Spirehold.Platform;
 
 namespace Spirehold.Desktop.Audio;
 
-/// <summary>The sound card. Without one the game runs silent and says so once.</summary>
+/// <summary>
+/// The sound card. Opening it also gives the running engine its sound device; without a card the game
+/// runs silent and says so once.
+/// </summary>
 internal static class AudioDevice
 {
     public static bool IsOpen { get; private set; }
+
+    /// <summary>The device the game plays through while the card is open.</summary>
+    public static RaylibAudioBackend? Backend { get; private set; }
 
     public static bool Open()
     {
@@ -23,14 +29,23 @@ internal static class AudioDevice
         }
 
         if (!IsOpen)
+        {
             Log.Info("No audio device; the game runs silent.");
-        return IsOpen;
+            Engine.Current?.Services.Set<IAudioBackend>(SilentAudioBackend.Instance);
+            return false;
+        }
+
+        Backend = new RaylibAudioBackend();
+        Engine.Current?.Services.Set<IAudioBackend>(Backend);
+        return true;
     }
 
     public static void Close()
     {
         if (!IsOpen)
             return;
+        Backend?.Dispose();
+        Backend = null;
         Raylib.CloseAudioDevice();
         IsOpen = false;
     }

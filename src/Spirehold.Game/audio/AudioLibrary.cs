@@ -29,6 +29,8 @@ public sealed class AudioLibrary
     private readonly object gate = new();
     private Task? loading;
     private Stopwatch? watch;
+    private Engine? target;
+    private ConcurrentBag<(Entry Entry, short[] Pcm)>? rendered;
 
     public AudioLibrary()
     {
@@ -142,16 +144,30 @@ public sealed class AudioLibrary
     {
         lock (gate)
         {
-            if (loading != null || IsReady)
+            target = engine;
+            if (IsReady)
+                return;
+            if (rendered != null)
+            {
+                // Made already, but the engine it was handed to has gone (a test, a restart): hand it here.
+                Deliver(engine, rendered);
+                return;
+            }
+
+            if (loading != null)
                 return;
             watch = Stopwatch.StartNew();
             loading = Task.Run(() =>
             {
                 var results = RenderMissing();
-                if (engine != null)
-                    engine.MainThread.Post(() => HandOver(results));
-                else
-                    HandOver(results);
+                Engine? to;
+                lock (gate)
+                {
+                    rendered = results;
+                    to = target;
+                }
+
+                Deliver(to, results);
             });
         }
     }
@@ -182,6 +198,14 @@ public sealed class AudioLibrary
             }
         });
         return results;
+    }
+
+    private void Deliver(Engine? engine, ConcurrentBag<(Entry Entry, short[] Pcm)> results)
+    {
+        if (engine != null)
+            engine.MainThread.Post(() => HandOver(results));
+        else
+            HandOver(results);
     }
 
     private void HandOver(ConcurrentBag<(Entry Entry, short[] Pcm)> results)

@@ -1,0 +1,267 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Spirehold.Platform;
+
+namespace Spirehold.Desktop.Audio;
+
+/// <summary>
+/// Voices on raylib: one-shots are sound aliases of one loaded sound per clip (so copies overlap),
+/// loops are music streams read from the clip's WAV bytes in memory and refilled every frame. Every
+/// raylib call stays on the main thread. Without a ready device nothing is loaded and nothing plays.
+/// </summary>
+internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
+{
+    /// <summary>Copies of one clip that may sound at once; a further play takes over the oldest.</summary>
+    public const int AliasesPerClip = 6;
+
+    private readonly Dictionary<AudioClip, SoundSet> sounds = [];
+    private readonly Dictionary<int, (SoundSet Set, int Slot)> soundVoices = [];
+    private readonly Dictionary<AudioClip, WavMemory> wavs = [];
+    private readonly Dictionary<int, Music> musicVoices = [];
+    private readonly List<Music> streams = [];
+    private int nextId;
+    private long plays;
+    private bool disposed;
+
+    public bool IsAvailable => !disposed && Raylib.IsAudioDeviceReady();
+
+    public int LoadedSoundCount => sounds.Count(s => s.Value.Valid);
+
+    public int Start(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (!IsAvailable || !clip.IsReady || clip.FrameCount == 0)
+            return 0;
+        return loop ? StartMusic(clip, volume, pitch) : StartSound(clip, volume, pitch);
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+        if (musicVoices.TryGetValue(voice, out var music))
+            Raylib.SetMusicVolume(music, Math.Clamp(volume, 0f, 1f));
+        else if (Owned(voice, out var sound))
+            Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
+    }
+
+    public void Pause(int voice)
+    {
+        if (musicVoices.TryGetValue(voice, out var music))
+            Raylib.PauseMusicStream(music);
+        else if (Owned(voice, out var sound))
+            Raylib.PauseSound(sound);
+    }
+
+    public void Resume(int voice)
+    {
+        if (musicVoices.TryGetValue(voice, out var music))
+            Raylib.ResumeMusicStream(music);
+        else if (Owned(voice, out var sound))
+            Raylib.ResumeSound(sound);
+    }
+
+    public void Stop(int voice)
+    {
+        if (musicVoices.Remove(voice, out var music))
+        {
+            streams.Remove(music);
+            Raylib.StopMusicStream(music);
+            Raylib.UnloadMusicStream(music);
+        }
+        else if (Owned(voice, out var sound))
+        {
+            Raylib.StopSound(sound);
+            soundVoices.Remove(voice);
+        }
+    }
+
+    public bool IsPlaying(int voice)
+    {
+        if (musicVoices.TryGetValue(voice, out var music))
+            return Raylib.IsMusicStreamPlaying(music);
+        return Owned(voice, out var sound) && Raylib.IsSoundPlaying(sound);
+    }
+
+    public void Update()
+    {
+        for (var i = 0; i < streams.Count; i++)
+            Raylib.UpdateMusicStream(streams[i]);
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        foreach (var music in musicVoices.Values)
+        {
+            Raylib.StopMusicStream(music);
+            Raylib.UnloadMusicStream(music);
+        }
+
+        musicVoices.Clear();
+        streams.Clear();
+        foreach (var set in sounds.Values)
+            set.Unload();
+        sounds.Clear();
+        soundVoices.Clear();
+        foreach (var wav in wavs.Values)
+            NativeMemory.Free(wav.Data);
+        wavs.Clear();
+    }
+
+    private int StartSound(AudioClip clip, float volume, float pitch)
+    {
+        if (!sounds.TryGetValue(clip, out var set))
+            sounds[clip] = set = SoundSet.Load(clip);
+        if (!set.Valid)
+            return 0;
+        var slot = set.FreeSlot();
+        if (slot < 0)
+            return 0;
+        if (set.Owners[slot] != 0)
+            soundVoices.Remove(set.Owners[slot]);
+        var id = ++nextId;
+        set.Owners[slot] = id;
+        set.StartedAt[slot] = ++plays;
+        soundVoices[id] = (set, slot);
+        var sound = set.Aliases[slot];
+        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
+        Raylib.SetSoundPitch(sound, Math.Clamp(pitch, 0.25f, 4f));
+        Raylib.PlaySound(sound);
+        return id;
+    }
+
+    private int StartMusic(AudioClip clip, float volume, float pitch)
+    {
+        if (!wavs.TryGetValue(clip, out var wav))
+        {
+            var bytes = WavFile.Encode(clip);
+            var data = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
+            bytes.CopyTo(new Span<byte>(data, bytes.Length));
+            wavs[clip] = wav = new WavMemory(data, bytes.Length);
+        }
+
+        // raylib reads the WAV straight from this memory for the life of the stream; it stays until Dispose.
+        Music music;
+        fixed (byte* type = ".wav\0"u8)
+            music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, wav.Data, wav.Length);
+        if (!Raylib.IsMusicValid(music))
+        {
+            Log.Warning($"Music '{clip.Name}' could not be streamed; it stays silent.");
+            return 0;
+        }
+
+        music.Looping = true;
+        Raylib.SetMusicVolume(music, Math.Clamp(volume, 0f, 1f));
+        Raylib.SetMusicPitch(music, Math.Clamp(pitch, 0.25f, 4f));
+        Raylib.PlayMusicStream(music);
+        var id = ++nextId;
+        musicVoices[id] = music;
+        streams.Add(music);
+        return id;
+    }
+
+    private bool Owned(int voice, out Sound sound)
+    {
+        sound = default;
+        if (!soundVoices.TryGetValue(voice, out var v) || v.Set.Owners[v.Slot] != voice)
+            return false;
+        sound = v.Set.Aliases[v.Slot];
+        return true;
+    }
+
+    private readonly struct WavMemory(byte* data, int length)
+    {
+        public byte* Data { get; } = data;
+
+        public int Length { get; } = length;
+    }
+
+    /// <summary>One clip loaded once, with aliases that share its samples.</summary>
+    private sealed class SoundSet
+    {
+        private Sound source;
+
+        private SoundSet(string name) => Name = name;
+
+        public string Name { get; }
+
+        public bool Valid { get; private set; }
+
+        public List<Sound> Aliases { get; } = [];
+
+        public int[] Owners { get; } = new int[AliasesPerClip];
+
+        public long[] StartedAt { get; } = new long[AliasesPerClip];
+
+        public static SoundSet Load(AudioClip clip)
+        {
+            var set = new SoundSet(clip.Name);
+            fixed (short* pcm = clip.Samples)
+            {
+                var wave = new Wave
+                {
+                    SampleCount = (uint)clip.FrameCount,
+                    SampleRate = (uint)clip.SampleRate,
+                    SampleSize = 16,
+                    Channels = (uint)clip.Channels,
+                    Data = pcm,
+                };
+                set.source = Raylib.LoadSoundFromWave(wave);
+            }
+
+            // An alias of an invalid sound takes the process down: check before any alias is made.
+            set.Valid = Raylib.IsSoundValid(set.source);
+            if (!set.Valid)
+                Log.Warning($"Sound '{clip.Name}' could not be loaded; it stays silent.");
+            return set;
+        }
+
+        /// <summary>A slot not sounding (a new alias if there is room), else the one started longest ago.</summary>
+        public int FreeSlot()
+        {
+            for (var i = 0; i < Aliases.Count; i++)
+            {
+                if (!Raylib.IsSoundPlaying(Aliases[i]))
+                    return i;
+            }
+
+            if (Aliases.Count < AliasesPerClip)
+            {
+                var alias = Raylib.LoadSoundAlias(source);
+                if (Raylib.IsSoundValid(alias))
+                {
+                    Aliases.Add(alias);
+                    return Aliases.Count - 1;
+                }
+
+                if (Aliases.Count == 0)
+                    return -1;
+            }
+
+            var oldest = 0;
+            for (var i = 1; i < Aliases.Count; i++)
+            {
+                if (StartedAt[i] < StartedAt[oldest])
+                    oldest = i;
+            }
+
+            Raylib.StopSound(Aliases[oldest]);
+            return oldest;
+        }
+
+        public void Unload()
+        {
+            foreach (var alias in Aliases)
+            {
+                Raylib.StopSound(alias);
+                Raylib.UnloadSoundAlias(alias);
+            }
+
+            Aliases.Clear();
+            if (Valid)
+                Raylib.UnloadSound(source);
+            Valid = false;
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using System.Runtime.InteropServices;
+using Spirehold.Desktop.Audio;
+using Spirehold.Platform;
+
+namespace Spirehold.Desktop.Tests.Audio;
+
+/// <summary>
+/// Opens the sound card once for the class through ALSA's null device (a working device with no
+/// speaker, on any machine with libasound), and closes it afterwards.
+/// </summary>
+public sealed class NullAudioDevice : IDisposable
+{
+    private readonly string config = Path.Combine(Path.GetTempPath(), $"spirehold-alsa-{Environment.ProcessId}.conf");
+
+    public NullAudioDevice()
+    {
+        File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        // The native library reads the process environment, which Environment.SetEnvironmentVariable does not change.
+        _ = SetEnv("ALSA_CONFIG_PATH", config, 1);
+        Engine = new Engine(1);
+        Opened = AudioDevice.Open();
+    }
+
+    public Engine Engine { get; }
+
+    public bool Opened { get; }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+
+    public void Dispose()
+    {
+        AudioDevice.Close();
+        File.Delete(config);
+    }
+}
+
+public sealed class RaylibAudioBackendTests(NullAudioDevice device) : IClassFixture<NullAudioDevice>
+{
+    private static AudioClip Tone(string name, float seconds, int channels = 1)
+    {
+        var frames = (int)(44100 * seconds);
+        var pcm = new short[frames * channels];
+        for (var i = 0; i < pcm.Length; i++)
+            pcm[i] = (short)(8000 * Math.Sin(i / channels * 2 * Math.PI * 440 / 44100));
+        return new AudioClip(name, 44100, channels, pcm);
+    }
+
+    private RaylibAudioBackend Backend
+    {
+        get
+        {
+            Assert.True(device.Opened, "the null ALSA device should open");
+            return AudioDevice.Backend!;
+        }
+    }
+
+    [Fact]
+    public void OpeningTheCardHandsTheEngineItsSoundDevice()
+    {
+        Assert.Same(Backend, device.Engine.Services.Get<IAudioBackend>());
+        Assert.True(Backend.IsAvailable);
+    }
+
+    [Fact]
+    public void CopiesOfOneClipOverlapAndTheOldestGivesWayWhenAllAreBusy()
+    {
+        var backend = Backend;
+        // ALSA's null device plays a few hundred times faster than real time: a long clip keeps every copy sounding.
+        var clip = Tone("overlap", 120f);
+        var ids = Enumerable.Range(0, RaylibAudioBackend.AliasesPerClip).Select(_ => backend.Start(clip, 0.5f, 1f, false)).ToList();
+        Assert.DoesNotContain(0, ids);
+        Assert.Equal(ids.Count, ids.Distinct().Count());
+        Assert.All(ids, id => Assert.True(backend.IsPlaying(id)));
+
+        var extra = backend.Start(clip, 0.5f, 1.2f, false);
+        Assert.True(backend.IsPlaying(extra));
+        Assert.False(backend.IsPlaying(ids[0]));
+        Assert.All(ids.Skip(1), id => Assert.True(backend.IsPlaying(id)));
+
+        // Volume on a voice that gave way must not touch the one that replaced it.
+        backend.SetVolume(ids[0], 0f);
+        backend.Stop(ids[0]);
+        Assert.True(backend.IsPlaying(extra));
+        foreach (var id in ids.Skip(1).Append(extra))
+            backend.Stop(id);
+        Assert.All(ids.Append(extra), id => Assert.False(backend.IsPlaying(id)));
+    }
+
+    [Fact]
+    public void MusicStreamsPauseResumeAndStop()
+    {
+        var backend = Backend;
+        var music = backend.Start(Tone("loop", 1f, 2), 0.6f, 1f, true);
+        Assert.NotEqual(0, music);
+        backend.Update();
+        Assert.True(backend.IsPlaying(music));
+        backend.SetVolume(music, 0f);
+        backend.Pause(music);
+        backend.Update();
+        Assert.False(backend.IsPlaying(music));
+        backend.Resume(music);
+        Assert.True(backend.IsPlaying(music));
+
+        // A second stream of the same clip runs beside the first.
+        var second = backend.Start(Tone("loop", 1f, 2), 0.6f, 1f, true);
+        backend.Stop(music);
+        backend.Update();
+        Assert.False(backend.IsPlaying(music));
+        Assert.True(backend.IsPlaying(second));
+        backend.Stop(second);
+    }
+
+    [Fact]
+    public void ClipsWithoutSamplesStartNothing()
+    {
+        var backend = Backend;
+        Assert.Equal(0, backend.Start(new AudioClip("still rendering"), 1f, 1f, false));
+        Assert.Equal(0, backend.Start(new AudioClip("empty", 44100, 1, []), 1f, 1f, true));
+        Assert.False(backend.IsPlaying(12345));
+        backend.Stop(12345);
+        backend.Pause(-1);
+    }
+
+    [Fact]
+    public void AClosedDeviceLoadsAndPlaysNothing()
+    {
+        using var closed = new RaylibAudioBackend();
+        closed.Dispose();
+        Assert.False(closed.IsAvailable);
+        Assert.Equal(0, closed.Start(Tone("late", 0.1f), 1f, 1f, false));
+        Assert.Equal(0, closed.LoadedSoundCount);
+    }
+}
