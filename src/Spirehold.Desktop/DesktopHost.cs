@@ -51,6 +51,7 @@ internal static class DesktopHost
         engine.Clock.SetLocalTimeSource(static () => DateTime.Now);
         if (engine.Services.Get<IHaptics>() == null)
             engine.Services.Set<IHaptics>(new ScreenShake(engine.Clock));
+        Services.DesktopServices.Install(engine, game);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Spirehold.Game;
 using Spirehold.Platform;
 
 namespace Spirehold.Desktop.Services;
@@ -54,7 +55,7 @@ internal sealed class AdOverlay
         Root = parent.CreateChild(NodeName, size: Engine.VirtualScreen);
         Root.OverrideSorting = true;
         Root.SortingOrder = SortingOrder;
-        Root.AddComponent<Image>().Color = new Color(0.04f, 0.03f, 0.08f, 0.95f);
+        Root.AddComponent<Image>().Color = new Color(0.04f, 0.03f, 0.08f, 0.86f);
         Root.AddComponent<Ticker>().Overlay = this;
 
         var header = Root.CreateChild("Header", new Vector2(0, 585), new Vector2(720, 110));
@@ -62,19 +63,20 @@ internal sealed class AdOverlay
         AddLabel(header, "Badge", "SIMULATED AD", new Vector2(-95, 14), new Vector2(480, 60), 44, new Color(0.12f, 0.08f, 0.02f));
         AddLabel(header, "Note", "no real ad is shown on the desktop", new Vector2(-95, -28), new Vector2(480, 34), 22, new Color(0.25f, 0.18f, 0.05f));
 
-        closeButton = header.CreateChild("Close", new Vector2(250, 0), new Vector2(200, 76));
-        closeButton.AddComponent<Image>().Color = new Color(0.12f, 0.10f, 0.18f);
-        closeButton.AddComponent<Button>().OnClick += Close;
-        closeLabel = AddLabel(closeButton, "Label", kind == OverlayKind.Rewarded ? "Skip" : "Close", Vector2.Zero, new Vector2(180, 60), 30, Color.White);
+        var close = UiKit.Button(header, kind == OverlayKind.Rewarded ? "Skip" : "Close", "grey", new Vector2(250, 0), new Vector2(190, 84), UiSprites.IconClose, 30);
+        close.OnClick += Close;
+        closeButton = close.Node;
+        closeButton.Name = "Close";
+        closeLabel = closeButton.FindDeep("Caption")!.GetComponent<Label>()!;
         closeButton.SetActive(kind == OverlayKind.Rewarded || duration <= 0f);
 
-        var card = Root.CreateChild("Card", new Vector2(0, 20), new Vector2(640, 800));
-        card.AddComponent<Image>().Color = new Color(0.97f, 0.96f, 1f);
+        var card = UiKit.Panel(Root, "Card", new Vector2(0, 20), new Vector2(640, 800), UiSprites.Card).Node;
 
         var art = card.CreateChild("Creative", new Vector2(0, 150), new Vector2(600, 460));
         art.AddComponent<Image>().Color = look.Top;
-        var sun = art.CreateChild("Sun", new Vector2(190, 140), new Vector2(120, 120));
-        sun.AddComponent<Image>().Color = look.Accent;
+        var sun = UiKit.Sprite(art, UiSprites.IconStar, new Vector2(200, 150), new Vector2(130, 130), name: "Star");
+        sun.Color = look.Accent;
+        UiKit.Sprite(art, UiSprites.Sparkle, new Vector2(-220, 160), new Vector2(70, 70), name: "Sparkle");
         var ground = art.CreateChild("Ground", new Vector2(0, -170), new Vector2(600, 120));
         ground.AddComponent<Image>().Color = look.Top * new Color(0.7f, 0.7f, 0.7f);
         AddLabel(art, "Title", look.Title, new Vector2(0, 20), new Vector2(560, 80), 58, Color.White).Shadow = true;
@@ -83,28 +85,24 @@ internal sealed class AdOverlay
         var what = kind == OverlayKind.Rewarded ? "Rewarded video" : "Interstitial";
         AddLabel(card, "Format", what + " from " + info.NetworkName, new Vector2(0, -120), new Vector2(600, 40), 28, new Color(0.25f, 0.22f, 0.32f));
 
-        var bar = card.CreateChild("Progress", new Vector2(0, -180), new Vector2(560, 22));
-        bar.AddComponent<Image>().Color = new Color(0.85f, 0.83f, 0.90f);
-        var fill = bar.CreateChild("Fill", size: new Vector2(560, 22));
-        progress = fill.AddComponent<Image>();
-        progress.Color = look.Accent * new Color(0.9f, 0.9f, 0.9f);
+        var bar = UiKit.Panel(card, "Progress", new Vector2(0, -180), new Vector2(560, 40), UiSprites.BarTrack).Node;
+        progress = UiKit.Panel(bar, "Fill", Vector2.Zero, new Vector2(560, 40), UiSprites.BarFill);
         progress.Type = ImageType.Filled;
         progress.FillMethod = FillMethod.Horizontal;
         progress.FillAmount = duration <= 0f ? 1f : 0f;
 
         countdown = AddLabel(card, "Countdown", "", new Vector2(0, -232), new Vector2(600, 44), 32, new Color(0.15f, 0.12f, 0.22f));
 
-        learnMoreNote = AddLabel(Root, "LearnMoreNote", "", new Vector2(0, -430), new Vector2(640, 36), 24, new Color(0.8f, 0.8f, 0.9f));
-        var learn = card.CreateChild("LearnMore", new Vector2(0, -320), new Vector2(340, 86));
-        learn.AddComponent<Image>().Color = look.Accent;
-        learn.AddComponent<Button>().OnClick += () =>
+        learnMoreNote = AddLabel(Root, "LearnMoreNote", "", new Vector2(0, -420), new Vector2(640, 36), 24, new Color(0.8f, 0.8f, 0.9f));
+        var learn = UiKit.Button(card, "Learn more", "green", new Vector2(0, -320), new Vector2(340, 100), fontSize: 36);
+        learn.Node.Name = "LearnMore";
+        learn.OnClick += () =>
         {
             learnMoreNote.Text = "A store page would open here.";
             onClick();
         };
-        AddLabel(learn, "Label", "Learn more", Vector2.Zero, new Vector2(300, 60), 34, new Color(0.12f, 0.08f, 0.02f));
 
-        AddLabel(Root, "Footer", "Spirehold on the desktop plays simulated ads only", new Vector2(0, -560), new Vector2(660, 36), 24, new Color(0.6f, 0.6f, 0.7f));
+        AddLabel(Root, "Footer", "Spirehold on the desktop plays simulated ads only", new Vector2(0, -470), new Vector2(660, 36), 24, new Color(0.6f, 0.6f, 0.7f));
         Refresh();
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Spirehold.Platform;
 
@@ -13,6 +14,9 @@ namespace Spirehold.Desktop.Services;
 internal sealed class EventLogFile : IDisposable
 {
     public const string FileName = "analytics.jsonl";
+
+    // The file is read by people and tools, never put into a web page: '+' and accents stay as they are.
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly Func<DateTime> clock;
     private readonly long maxBytes;
@@ -36,7 +40,7 @@ internal sealed class EventLogFile : IDisposable
     public void Write(string sdk, string name, Action<Utf8JsonWriter>? parameters = null, string parametersKey = "params")
     {
         line.SetLength(0);
-        using (var w = new Utf8JsonWriter(line))
+        using (var w = new Utf8JsonWriter(line, WriterOptions))
         {
             w.WriteStartObject();
             w.WriteString("time", new DateTimeOffset(clock()).ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture));

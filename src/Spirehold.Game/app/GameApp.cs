@@ -36,6 +36,7 @@ public static class GameApp
         UiSprites.Register(engine.Sprites);
         engine.Scenes.Register(GameConfig.PLAY_SCENE, scene => PlayScene.Build(scene, options));
         engine.Scenes.Register(GalleryScene, scene => GalleryPage.Build(scene, options));
+        engine.Scenes.Register(AdsDemoScene.Name, scene => AdsDemoScene.Build(scene, options));
     }
 
     /// <summary>Registers the scenes and loads the first.</summary>

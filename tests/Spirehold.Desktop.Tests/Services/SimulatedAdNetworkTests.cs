@@ -193,4 +193,27 @@ public sealed class SimulatedAdNetworkTests
         Assert.Equal(1, navigated);
         Assert.False(AppOpenAdManager.ResumeFromAds);
     }
+
+    [Fact]
+    public void TheDemoTourClosesBothAdsThroughThePointerAndCollectsTheReward()
+    {
+        engine.Services.Set<IAdMediationSdk>(new SimulatedAdNetwork(engine, new DesktopSettings { AdFillRate = 1, AdDisplayFailureRate = 0 }.WithFastAds(), seed: 9));
+        var options = new GameOptions { Autoplay = true };
+        engine.Scenes.Register(AdsDemoScene.Name, s => AdsDemoScene.Build(s, options));
+        engine.Scenes.Load(AdsDemoScene.Name);
+        var demo = engine.FindObjectOfType<AdsDemo>()!;
+        var sdk = (SimulatedAdNetwork)engine.Services.Get<IAdMediationSdk>()!;
+
+        engine.Run(3f);
+        Assert.Equal(OverlayKind.Interstitial, sdk.Overlay?.Kind);
+        Assert.Equal("Interstitial requested...", demo.LastResult);
+        engine.Run(2f);
+        Assert.Null(sdk.Overlay);
+        Assert.Equal("Interstitial finished: the game goes on.", demo.LastResult);
+        engine.Run(1f);
+        Assert.Equal(OverlayKind.Rewarded, sdk.Overlay?.Kind);
+        engine.Run(3f);
+        Assert.Null(sdk.Overlay);
+        Assert.Equal("Reward granted (1 so far).", demo.LastResult);
+    }
 }

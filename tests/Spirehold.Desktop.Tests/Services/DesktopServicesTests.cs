@@ -1,0 +1,46 @@
+using Spirehold.Desktop.Services;
+using Spirehold.Game;
+using Spirehold.Platform;
+
+namespace Spirehold.Desktop.Tests.Services;
+
+public sealed class DesktopServicesTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "spirehold-services-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir))
+            Directory.Delete(dir, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(false, 5.0)]
+    [InlineData(true, 1.0)]
+    public void InstallingPutsEveryBackEndInPlaceAndTheGameLogsThroughThem(bool fastAds, double closeAfter)
+    {
+        var engine = new Engine();
+        var settingsPath = Path.Combine(dir, "config", DesktopSettings.FileName);
+        var settings = DesktopServices.Install(engine, new GameOptions { FastAds = fastAds, StateDir = Path.Combine(dir, "state") }, settingsPath);
+
+        Assert.True(File.Exists(settingsPath));
+        Assert.Equal(closeAfter, settings.InterstitialCloseAfterSeconds);
+        Assert.IsType<SimulatedAdNetwork>(engine.Services.Get<IAdMediationSdk>());
+        Assert.IsType<HttpRemoteConfig>(engine.Services.Get<IRemoteConfigSdk>());
+        Assert.NotNull(engine.Services.Get<IAttributionSdk>());
+        Assert.NotNull(engine.Services.Get<ISocialSdk>());
+        Assert.NotNull(engine.Services.Get<INetworkStatus>());
+        Assert.Equal("Spirehold Mediation", engine.Services.Get<AdSettings>()!.AdPlatformName);
+
+        engine.Scenes.Register("S", s => GameBootstrap.EnsureSingletons(s, new GameOptions()));
+        engine.Scenes.Load("S");
+        engine.Run(0.5f);
+        AnalyticsManager.instance!.LogEvent(new StartLevel { Level = "2" });
+        AttributionManager.LogAttributionEvent("watch_video_reward");
+        engine.RaiseQuitting();
+
+        var lines = File.ReadAllLines(Path.Combine(dir, "state", EventLogFile.FileName));
+        Assert.Contains(lines, l => l.Contains("\"name\":\"level_start\",\"params\":{\"Level\":\"2\"}", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("\"sdk\":\"attribution\",\"name\":\"watch_video_reward\"", StringComparison.Ordinal));
+    }
+}
