@@ -1,0 +1,35 @@
+using Spirehold.Game.Art;
+using Spirehold.Platform;
+using Spirehold.Platform.Graphics;
+
+namespace Spirehold.Game;
+
+/// <summary>
+/// The tower battle's art: registers every sprite and skeleton named in <see cref="ArtNames"/> and
+/// the resource paths that reach them ("Item/Item_{type}_{look}", "CombatAnim/Combat_{key}").
+/// </summary>
+public static class TowerArt
+{
+    /// <summary>Registers every sprite, skeleton and resource path with <paramref name="engine"/>; safe to call again.</summary>
+    public static void Register(Engine engine)
+    {
+        RegisterSprites(engine.Sprites);
+        RegisterSkeletons(engine.Skeletons);
+    }
+
+    /// <summary>Every sprite drawing (nothing is rasterized here).</summary>
+    public static void RegisterSprites(SpriteRegistry sprites)
+    {
+        EnvironmentArt.Register(sprites);
+        HeroArt.Register(sprites);
+        FxArt.Register(sprites);
+        EnemyArt.Register(sprites);
+        PrincessArt.Register(sprites);
+    }
+
+    /// <summary>Every skeleton, built from the attachments of <see cref="RegisterSprites"/>.</summary>
+    public static void RegisterSkeletons(SkeletonRegistry skeletons)
+    {
+        Skeletons.Register(skeletons);
+    }
+}
