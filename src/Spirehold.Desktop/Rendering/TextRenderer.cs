@@ -15,21 +15,24 @@ internal sealed unsafe class TextRenderer : IDisposable
     private const int BaseSize = 96;
     private const float LineSpacing = 1.12f;
 
-    private static readonly Vector2[] Ring8 = Ring(8);
-    private static readonly Vector2[] Ring16 = Ring(16);
+    /// <summary>Outline widths baked into the glyph levels, in font pixels at the base size.</summary>
+    private static readonly float[] LevelRadii = [0f, 3f, 6f, 10f, 15f, 21f];
 
     private readonly Dictionary<int, int> extraGlyphs = [];
     private readonly int[] asciiGlyphs = new int[256];
     private Glyph[] glyphs = [];
-    private Texture2D texture;
+    private Texture2D[] levels = [];
+    private float margin;
+    private float atlasWidth = 1f;
+    private float atlasHeight = 1f;
     private Font font;
     private bool ownsFont;
     private float baseSize;
-    private float padding;
     private float capCentre;
     private int fallbackGlyph = -1;
 
-    private readonly record struct Glyph(float Advance, float OffsetX, float OffsetY, float X, float Y, float W, float H);
+    /// <summary>Metrics from the font; X, Y, W, H: the glyph's cell, margin included, in the level textures.</summary>
+    private readonly record struct Glyph(float Advance, float OffsetX, float OffsetY, float X, float Y, float W, float H, float InkWidth, float InkHeight);
 
     public string FontDescription { get; private set; } = "";
 
@@ -56,24 +59,74 @@ internal sealed unsafe class TextRenderer : IDisposable
         }
 
         baseSize = font.BaseSize;
-        padding = font.GlyphPadding;
-        texture = Premultiplied(font.Texture);
         Array.Fill(asciiGlyphs, -1);
+        BuildLevels();
+        fallbackGlyph = asciiGlyphs['?'];
+        var h = asciiGlyphs['H'];
+        capCentre = h >= 0 ? (glyphs[h].OffsetY + (glyphs[h].InkHeight / 2f)) / baseSize : 0.5f;
+    }
+
+    private void BuildLevels()
+    {
+        var img = Raylib.LoadImageFromTexture(font.Texture);
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        var coverage = new byte[img.Width * img.Height];
+        var src = (byte*)img.Data;
+        for (var i = 0; i < coverage.Length; i++)
+            coverage[i] = src[(i * 4) + 3];
+        var rects = new (int X, int Y, int W, int H)[font.GlyphCount];
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var r = font.Recs[i];
+            rects[i] = ((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        }
+
+        var built = GlyphLevels.Build(coverage, img.Width, img.Height, rects, LevelRadii);
+        Raylib.UnloadImage(img);
+        margin = built.Margin;
+        atlasWidth = built.Width;
+        atlasHeight = built.Height;
+        levels = new Texture2D[LevelRadii.Length];
+        var pixels = new byte[built.Width * built.Height * 2];
+        for (var level = 0; level < levels.Length; level++)
+        {
+            var a = built.Alpha[level];
+            for (var i = 0; i < a.Length; i++)
+            {
+                // Premultiplied white: grey equals coverage.
+                pixels[i * 2] = a[i];
+                pixels[(i * 2) + 1] = a[i];
+            }
+
+            fixed (byte* p = pixels)
+            {
+                var levelImage = new Raylib_cs.Image
+                {
+                    Data = p,
+                    Width = built.Width,
+                    Height = built.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedGrayAlpha,
+                };
+                levels[level] = Raylib.LoadTextureFromImage(levelImage);
+            }
+
+            Raylib.GenTextureMipmaps(ref levels[level]);
+            Raylib.SetTextureFilter(levels[level], TextureFilter.Trilinear);
+        }
+
         glyphs = new Glyph[font.GlyphCount];
         for (var i = 0; i < font.GlyphCount; i++)
         {
             var g = font.Glyphs[i];
+            var c = built.Cells[i];
             var r = font.Recs[i];
-            glyphs[i] = new Glyph(g.AdvanceX, g.OffsetX, g.OffsetY, r.X, r.Y, r.Width, r.Height);
+            glyphs[i] = new Glyph(g.AdvanceX, g.OffsetX, g.OffsetY, c.X, c.Y, c.W, c.H, r.Width, r.Height);
             if (g.Value is >= 0 and < 256)
                 asciiGlyphs[g.Value] = i;
             else
                 extraGlyphs[g.Value] = i;
         }
-
-        fallbackGlyph = asciiGlyphs['?'];
-        var h = asciiGlyphs['H'];
-        capCentre = h >= 0 ? (glyphs[h].OffsetY + (glyphs[h].H / 2f)) / baseSize : 0.5f;
     }
 
     /// <summary>Width of a run of text at a font size, in canvas units.</summary>
@@ -144,7 +197,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         if (label.Shadow)
         {
             var shadowColour = label.OutlineWidth > 0f ? label.OutlineColor : Platform.Color.Black;
-            var sc = QuadBatch.Rgba.From(shadowColour.WithAlpha(shadowColour.A * alpha * 0.55f));
+            var sc = QuadBatch.Rgba.From(shadowColour.WithAlpha(shadowColour.A * alpha * 0.75f));
             var drop = new Vector2(0f, -(outline * 0.6f) - (size * 0.06f));
             DrawRuns(text, r, size, label.Align, outline, firstCentre, lineHeight, m, drop, outline, sc);
         }
@@ -175,43 +228,48 @@ internal sealed unsafe class TextRenderer : IDisposable
             };
             var centre = firstCentre - (line * lineHeight);
             var top = centre + (capCentre * size);
-            if (ring > 0f)
-            {
-                var dirs = ring * Scale(m) > 3f ? Ring16 : Ring8;
-                foreach (var d in dirs)
-                    DrawLine(text, start, i, x + offset.X + (d.X * ring), top + offset.Y + (d.Y * ring), size, m, c);
-            }
-            else
-            {
-                DrawLine(text, start, i, x + offset.X, top + offset.Y, size, m, c);
-            }
+            DrawLine(text, start, i, x + offset.X, top + offset.Y, size, m, LevelFor(ring, size), c);
 
             start = i + 1;
             line++;
         }
     }
 
-    private void DrawLine(string text, int start, int end, float x, float top, float size, in Matrix3x2 m, QuadBatch.Rgba c)
+    /// <summary>The glyph level whose growth is closest to an outline of <paramref name="width"/> canvas units.</summary>
+    private int LevelFor(float width, float size)
+    {
+        if (width <= 0f)
+            return 0;
+        var px = width * baseSize / size;
+        var best = 1;
+        for (var i = 2; i < LevelRadii.Length; i++)
+        {
+            if (MathF.Abs(LevelRadii[i] - px) < MathF.Abs(LevelRadii[best] - px))
+                best = i;
+        }
+
+        return best;
+    }
+
+    private void DrawLine(string text, int start, int end, float x, float top, float size, in Matrix3x2 m, int level, QuadBatch.Rgba c)
     {
         var scale = size / baseSize;
-        var tw = (float)texture.Width;
-        var th = (float)texture.Height;
-        var id = texture.Id;
+        var tw = atlasWidth;
+        var th = atlasHeight;
+        var id = levels[level].Id;
         for (var i = start; i < end; i++)
         {
             var gi = GlyphIndex(text, ref i);
             if (gi < 0)
                 continue;
             var g = glyphs[gi];
-            if (g.W > 0f && text[i] != ' ')
+            if (g.InkWidth > 0f && text[i] != ' ')
             {
-                var left = x + ((g.OffsetX - padding) * scale);
-                var gTop = top - ((g.OffsetY - padding) * scale);
-                var w = (g.W + (2f * padding)) * scale;
-                var h = (g.H + (2f * padding)) * scale;
-                QuadBatch.Rect(
-                    id, m, left, gTop - h, left + w, gTop,
-                    (g.X - padding) / tw, (g.Y - padding) / th, (g.X + g.W + padding) / tw, (g.Y + g.H + padding) / th, c);
+                var left = x + ((g.OffsetX - margin) * scale);
+                var gTop = top - ((g.OffsetY - margin) * scale);
+                var w = g.W * scale;
+                var h = g.H * scale;
+                QuadBatch.Rect(id, m, left, gTop - h, left + w, gTop, g.X / tw, g.Y / th, (g.X + g.W) / tw, (g.Y + g.H) / th, c);
             }
 
             x += Advance(gi) * scale;
@@ -221,7 +279,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     private float Advance(int gi)
     {
         var g = glyphs[gi];
-        return g.Advance > 0f ? g.Advance : g.W;
+        return g.Advance > 0f ? g.Advance : g.InkWidth;
     }
 
     private int GlyphIndex(string text, ref int i)
@@ -240,16 +298,6 @@ internal sealed unsafe class TextRenderer : IDisposable
         }
 
         return extraGlyphs.TryGetValue(cp, out var e) ? e : fallbackGlyph;
-    }
-
-    private static float Scale(in Matrix3x2 m) => MathF.Sqrt(MathF.Abs((m.M11 * m.M22) - (m.M12 * m.M21)));
-
-    private static Vector2[] Ring(int n)
-    {
-        var v = new Vector2[n];
-        for (var i = 0; i < n; i++)
-            v[i] = new Vector2(MathF.Cos(i * 2f * MathF.PI / n), MathF.Sin(i * 2f * MathF.PI / n));
-        return v;
     }
 
     private static int[] Codepoints()
@@ -295,24 +343,11 @@ internal sealed unsafe class TextRenderer : IDisposable
         return File.Exists(debian) ? debian : null;
     }
 
-    /// <summary>A premultiplied RGBA copy of a font texture (glyphs are white with alpha), mipmapped.</summary>
-    private static Texture2D Premultiplied(Texture2D source)
-    {
-        var img = Raylib.LoadImageFromTexture(source);
-        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.ImageAlphaPremultiply(ref img);
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        return tex;
-    }
-
     public void Dispose()
     {
-        if (texture.Id != 0)
-            Raylib.UnloadTexture(texture);
-        texture = default;
+        foreach (var t in levels)
+            Raylib.UnloadTexture(t);
+        levels = [];
         if (ownsFont)
             Raylib.UnloadFont(font);
         ownsFont = false;
