@@ -114,7 +114,9 @@ public sealed class SpriteRegistry
             Log.Error($"Sprite '{definition.Name}' failed to draw: {ex.GetType().Name}: {ex.Message}");
         }
 
-        return new RasterizedSprite(definition, canvas.ToPixelBuffer(), scale);
+        var pixels = canvas.ToPixelBuffer();
+        canvas.Release();
+        return new RasterizedSprite(definition, pixels, scale);
     }
 
     /// <summary>

@@ -17,7 +17,7 @@ public sealed class VectorCanvas
 {
     private const float Tolerance = 0.05f;
 
-    private readonly float[] color;
+    private float[] color;
     private readonly Stack<State> saved = new();
     private readonly List<Contour> contours = [];
     private State state;
@@ -29,7 +29,9 @@ public sealed class VectorCanvas
         PixelScale = pixelScale;
         PixelWidth = Math.Max(1, (int)MathF.Ceiling(width * pixelScale));
         PixelHeight = Math.Max(1, (int)MathF.Ceiling(height * pixelScale));
-        color = new float[PixelWidth * PixelHeight * 4];
+        // Pooled: sprites are drawn by the hundred at start-up, many on the large-object heap.
+        color = System.Buffers.ArrayPool<float>.Shared.Rent(PixelWidth * PixelHeight * 4);
+        Array.Clear(color, 0, PixelWidth * PixelHeight * 4);
         state = new State
         {
             Transform = Matrix3x2.CreateScale(pixelScale),
@@ -143,7 +145,7 @@ public sealed class VectorCanvas
     {
         Flatten(path);
         using var mask = CoverageMask.Fill(contours, PixelWidth, PixelHeight);
-        Composite(mask, paint, 0, 0);
+        Composite(mask, paint);
     }
 
     /// <summary>Strokes the path's centre line, <paramref name="width"/> drawing units wide, with round joins.</summary>
@@ -153,7 +155,7 @@ public sealed class VectorCanvas
             return;
         Flatten(path);
         using var mask = CoverageMask.Stroke(contours, width * TransformScale(), cap == LineCap.Round, PixelWidth, PixelHeight);
-        Composite(mask, paint, 0, 0);
+        Composite(mask, paint);
     }
 
     /// <summary>
@@ -187,7 +189,7 @@ public sealed class VectorCanvas
         }
 
         using var soft = blur > 0f ? fill.Blurred(blur * TransformScale(), PixelWidth, PixelHeight) : null;
-        Composite(soft ?? fill, shadowColor, 0, 0);
+        Composite(soft ?? fill, shadowColor);
     }
 
     private static void MaxInto(CoverageMask target, CoverageMask source)
@@ -241,7 +243,7 @@ public sealed class VectorCanvas
     public void Clear(Color c)
     {
         var a = c.A;
-        for (var i = 0; i < color.Length; i += 4)
+        for (var i = 0; i + 3 < PixelWidth * PixelHeight * 4; i += 4)
         {
             color[i] = c.R * a;
             color[i + 1] = c.G * a;
@@ -252,12 +254,21 @@ public sealed class VectorCanvas
 
     // ---- output ----
 
+    /// <summary>Gives the drawing buffer back to the pool; the canvas cannot be used after this.</summary>
+    internal void Release()
+    {
+        if (color.Length > 0)
+            System.Buffers.ArrayPool<float>.Shared.Return(color);
+        color = [];
+    }
+
     /// <summary>The drawing as premultiplied RGBA bytes.</summary>
     public PixelBuffer ToPixelBuffer()
     {
         var buf = new PixelBuffer(PixelWidth, PixelHeight);
         var px = buf.Pixels;
-        for (var i = 0; i < color.Length; i++)
+        var n = Math.Min(px.Length, color.Length);
+        for (var i = 0; i < n; i++)
             px[i] = (byte)Math.Clamp((int)((color[i] * 255f) + 0.5f), 0, 255);
         return buf;
     }
@@ -276,27 +287,49 @@ public sealed class VectorCanvas
         path.Flatten(state.Transform, Tolerance, contours);
     }
 
-    private void Composite(CoverageMask mask, Paint paint, int dx, int dy)
+    private void Composite(CoverageMask mask, Paint paint)
     {
         if (mask.IsEmpty || state.Alpha <= 0f)
             return;
-        var solid = paint.Kind == PaintKind.Solid;
+        var kind = paint.Kind;
         var sc = paint.ColorAt(0f);
-        Matrix3x2.Invert(state.Transform, out var inverse);
+        Matrix3x2.Invert(state.Transform, out var inv);
+        // Gradient position as an affine function of the pixel (linear) or the point in drawing
+        // units (radial), and colours from a table, so the loop does no matrix work per pixel.
+        float tA = 0f, tB = 0f, tC = 0f;
+        if (kind == PaintKind.Linear)
+        {
+            var d = paint.End - paint.Start;
+            var len2 = d.LengthSquared();
+            if (len2 <= 1e-12f)
+            {
+                kind = PaintKind.Solid;
+            }
+            else
+            {
+                tA = ((inv.M11 * d.X) + (inv.M12 * d.Y)) / len2;
+                tB = ((inv.M21 * d.X) + (inv.M22 * d.Y)) / len2;
+                tC = (((inv.M31 - paint.Start.X) * d.X) + ((inv.M32 - paint.Start.Y) * d.Y)) / len2;
+            }
+        }
+
+        var lut = kind == PaintKind.Solid ? null : GradientTable(paint);
+        var invRadius = paint.Radius > 1e-6f ? 1f / paint.Radius : 1e6f;
         var clip = state.Clip;
         var alpha = state.Alpha;
         var v = mask.Values;
         for (var y = 0; y < mask.Height; y++)
         {
-            var py = mask.Y + y + dy;
+            var py = mask.Y + y;
             if (py < 0 || py >= PixelHeight)
                 continue;
+            var cy = py + 0.5f;
             for (var x = 0; x < mask.Width; x++)
             {
                 var cov = v[(y * mask.Width) + x];
                 if (cov <= 0f)
                     continue;
-                var px = mask.X + x + dx;
+                var px = mask.X + x;
                 if (px < 0 || px >= PixelWidth)
                     continue;
                 var pi = (py * PixelWidth) + px;
@@ -307,17 +340,57 @@ public sealed class VectorCanvas
                         continue;
                 }
 
-                var c = solid ? sc : paint.ColorAt(paint.PositionAt(Vector2.Transform(new Vector2(px + 0.5f, py + 0.5f), inverse)));
-                var a = c.A * cov * alpha;
+                float r, g, b, ca;
+                if (lut == null)
+                {
+                    (r, g, b, ca) = (sc.R, sc.G, sc.B, sc.A);
+                }
+                else
+                {
+                    var cx = px + 0.5f;
+                    float t;
+                    if (kind == PaintKind.Linear)
+                    {
+                        t = (tA * cx) + (tB * cy) + tC;
+                    }
+                    else
+                    {
+                        var ux = (inv.M11 * cx) + (inv.M21 * cy) + inv.M31 - paint.Start.X;
+                        var uy = (inv.M12 * cx) + (inv.M22 * cy) + inv.M32 - paint.Start.Y;
+                        t = MathF.Sqrt((ux * ux) + (uy * uy)) * invRadius;
+                    }
+
+                    var li = (int)((t < 0f ? 0f : t > 1f ? 1f : t) * (TableSize - 1) + 0.5f) * 4;
+                    (r, g, b, ca) = (lut[li], lut[li + 1], lut[li + 2], lut[li + 3]);
+                }
+
+                var a = ca * cov * alpha;
                 if (a <= 0f)
                     continue;
                 var o = pi * 4;
                 var keep = 1f - a;
-                color[o] = (c.R * a) + (color[o] * keep);
-                color[o + 1] = (c.G * a) + (color[o + 1] * keep);
-                color[o + 2] = (c.B * a) + (color[o + 2] * keep);
+                color[o] = (r * a) + (color[o] * keep);
+                color[o + 1] = (g * a) + (color[o + 1] * keep);
+                color[o + 2] = (b * a) + (color[o + 2] * keep);
                 color[o + 3] = a + (color[o + 3] * keep);
             }
         }
+    }
+
+    private const int TableSize = 1024;
+
+    private static float[] GradientTable(Paint paint)
+    {
+        var lut = new float[TableSize * 4];
+        for (var i = 0; i < TableSize; i++)
+        {
+            var c = paint.ColorAt(i / (float)(TableSize - 1));
+            lut[i * 4] = c.R;
+            lut[(i * 4) + 1] = c.G;
+            lut[(i * 4) + 2] = c.B;
+            lut[(i * 4) + 3] = c.A;
+        }
+
+        return lut;
     }
 }
