@@ -12,10 +12,11 @@ public sealed class Master : Component
 {
     public static Master? instance;
 
-    /// <summary>Answers whether the network is reachable; the host sets it.</summary>
+    /// <summary>Answers whether the network is reachable; by default the host's network status.</summary>
     public static Func<bool>? ConnectivityProbe;
 
-    public static bool isInternetConnected => ConnectivityProbe?.Invoke() ?? false;
+    public static bool isInternetConnected =>
+        ConnectivityProbe?.Invoke() ?? Engine.Current?.Services.Get<INetworkStatus>()?.IsReachable ?? false;
 
     private static Master? Live => Singleton.Live(instance);
 
