@@ -44,6 +44,17 @@ public class VerifyTests
     }
 
     [Fact]
+    public void An_oversized_file_is_refused_unread()
+    {
+        using var dir = new ScratchDir();
+        using (var f = File.Create(Path.Combine(dir.Path, "Level_1.json")))
+            f.SetLength(Verifier.MaxFileBytes + 1);
+        var (code, _, err) = Run("verify", dir.Path);
+        Assert.Equal(ForgeCli.ExitFault, code);
+        Assert.Contains("Level_1.json: is 4,194,305 bytes", err);
+    }
+
+    [Fact]
     public void A_sound_folder_passes_and_lists_every_level()
     {
         using var dir = new ScratchDir();

@@ -108,7 +108,11 @@ internal static class ForgeCli
             if (item.Text != null && !dryRun)
             {
                 Directory.CreateDirectory(outDir);
-                File.WriteAllText(Path.Combine(outDir, item.File), item.Text);
+                // Write beside the file and swap it in, so a stopped run never leaves half a level.
+                var path = Path.Combine(outDir, item.File);
+                var temp = path + ".tmp";
+                File.WriteAllText(temp, item.Text);
+                File.Move(temp, path, overwrite: true);
                 written++;
             }
 

@@ -47,6 +47,9 @@ internal sealed class VerifyReport
 /// <summary>Reads every level file of a folder with the game's reader and proves each one winnable.</summary>
 internal static class Verifier
 {
+    /// <summary>Far above any real level (the largest is a few dozen kilobytes).</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     public static VerifyReport Run(string dir, int maxStates = Solver.DefaultMaxStates)
     {
         var watch = Stopwatch.StartNew();
@@ -65,7 +68,18 @@ internal static class Verifier
         }
 
         var rows = new VerifyRow[files.Count];
-        Parallel.For(0, files.Count, i => rows[i] = VerifyFile(files[i], maxStates));
+        Parallel.For(0, files.Count, i =>
+        {
+            try
+            {
+                rows[i] = VerifyFile(files[i], maxStates);
+            }
+            catch (Exception ex)
+            {
+                // One file that trips the forge must not hide the verdict on the others.
+                rows[i] = new VerifyRow { File = files[i].Name, Number = files[i].Number, Faults = ["the forge failed on it: " + ex.Message] };
+            }
+        });
         report.Rows.AddRange(rows);
 
         var numbers = files.Where(f => f.Number != null).Select(f => f.Number!.Value).ToHashSet();
@@ -92,6 +106,13 @@ internal static class Verifier
         string text;
         try
         {
+            var size = new FileInfo(file.Path).Length;
+            if (size > MaxFileBytes)
+            {
+                row.Faults.Add($"is {size:N0} bytes; a level file is at most {MaxFileBytes:N0}");
+                return row;
+            }
+
             text = File.ReadAllText(file.Path);
         }
         catch (IOException ex)
