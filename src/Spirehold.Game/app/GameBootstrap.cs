@@ -18,6 +18,7 @@ public static class GameBootstrap
         Ensure<AnalyticsManager>(scene, "AnalyticsManager");
         Ensure<AdManager>(scene, "AdManager");
         Ensure<SocialSdkHelper>(scene, "SocialSdkHelper");
+        Ensure<WayfarerDataManager>(scene, "WayfarerDataManager");
         Ensure<SoundManager>(scene, "SoundManager");
         var engine = Engine.Current!;
         if (!ReferenceEquals(appliedFor, engine))
