@@ -518,13 +518,13 @@ public partial class ObjectScript : Component, IPoolable, IPointerDownHandler, I
     {
         if (countShown < CountSteps)
         {
+            // One step at most per frame, so every value of the count shows at least once.
             countElapsed += deltaTime;
-            var due = Math.Min(CountSteps, (int)((countElapsed + 1e-4f) / CountStepSeconds));
-            if (due > countShown)
+            if (countElapsed + 1e-4f >= CountStepSeconds * (countShown + 1))
             {
-                countShown = due;
+                countShown++;
                 if (DmgText != null)
-                    DmgText.Text = countTexts[due - 1];
+                    DmgText.Text = countTexts[countShown - 1];
             }
         }
 
@@ -576,7 +576,8 @@ public partial class ObjectScript : Component, IPoolable, IPointerDownHandler, I
         Node.Scale = Vector2.One;
         CustomEventManager.Instance?.RaiseStopDraggingPlayer(TowerLayout.WorldOf(Node), this);
         TowerSounds.PlayDragPlayerSound();
-        dropCheckFrame = Engine.Clock.FrameCount + 1;
+        // Pointer events arrive before the frame's clock tick: the frame after this one reads two more.
+        dropCheckFrame = Engine.Clock.FrameCount + 2;
     }
 
     /// <summary>The hero now belongs to his current room, resting where he stands.</summary>

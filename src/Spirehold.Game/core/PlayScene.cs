@@ -15,9 +15,14 @@ public static class PlayScene
     public static void Build(Scene scene, GameOptions options)
     {
         GameBootstrap.EnsureSingletons(scene, options);
+        var engine = Engine.Current!;
         GameBootstrap.Ensure<ResourcesManager>(scene, "ResourcesManager");
-        SoundManager.Ensure(Engine.Current!);
-        RegisterTemplates(Engine.Current!.Pool);
+        SoundManager.Ensure(engine);
+
+        // The scene can open straight from the command line, before anything else asked for the art.
+        if (!engine.Skeletons.Contains(ArtNames.ObjectSkeleton) || !engine.Sprites.Contains(ArtNames.Room))
+            TowerArt.Register(engine);
+        RegisterTemplates(engine.Pool);
         var root = scene.Root;
 
         // The sky, then the tower row standing on the ground, all under "Field".
