@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Spirehold.Game.Audio;
 using Spirehold.Platform;
 
 namespace Spirehold.Desktop.Audio;
@@ -37,7 +38,22 @@ internal static class AudioDevice
 
         Backend = new RaylibAudioBackend();
         Engine.Current?.Services.Set<IAudioBackend>(Backend);
+        // Start making the sounds now, beside the rest of the start-up; a later start reads them from the cache.
+        AudioLibrary.Default.CacheDirectory = CacheDirectory();
+        AudioLibrary.Default.BeginLoad();
         return true;
+    }
+
+    /// <summary><c>$XDG_CACHE_HOME/spirehold</c>, else <c>~/.cache/spirehold</c>.</summary>
+    public static string CacheDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathFullyQualified(xdg))
+            return Path.Combine(xdg, StoragePaths.AppFolder);
+        var home = Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrWhiteSpace(home))
+            home = Path.GetTempPath();
+        return Path.Combine(home, ".cache", StoragePaths.AppFolder);
     }
 
     public static void Close()

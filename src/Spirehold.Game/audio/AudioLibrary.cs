@@ -7,8 +7,8 @@ namespace Spirehold.Game.Audio;
 
 /// <summary>
 /// Every clip and music loop of the game by resource path ("Sound/ButtonSound", "CombatSound/24",
-/// "Music/HomeBGM"). Clips are handed out at once and filled when the synthesizer has made them: the
-/// rendering runs on worker threads and the samples are handed to the main thread in one go.
+/// "Music/HomeBGM"). Clips are handed out at once and filled when the synthesizer has made them on
+/// worker threads (a clip publishes its samples atomically, so the main thread never sees half a clip).
 /// </summary>
 public sealed class AudioLibrary
 {
@@ -29,8 +29,6 @@ public sealed class AudioLibrary
     private readonly object gate = new();
     private Task? loading;
     private Stopwatch? watch;
-    private Engine? target;
-    private ConcurrentBag<(Entry Entry, short[] Pcm)>? rendered;
 
     public AudioLibrary()
     {
@@ -108,7 +106,7 @@ public sealed class AudioLibrary
     /// <summary>True once every clip has its samples.</summary>
     public bool IsReady => entries.TrueForAll(e => e.Clip.IsReady);
 
-    /// <summary>Seconds from the start of loading to the hand-over of the last clip (0 until then).</summary>
+    /// <summary>Seconds from the start of loading until the last clip was ready (0 until then).</summary>
     public double ReadySeconds { get; private set; }
 
     public static string WinAnimName(int i) => "WinAnim_" + i.ToString(CultureInfo.InvariantCulture);
@@ -137,85 +135,73 @@ public sealed class AudioLibrary
     }
 
     /// <summary>
-    /// Starts making every clip on worker threads; the samples reach the clips on <paramref name="engine"/>'s
-    /// main thread (or at once without an engine). Calling it again does nothing.
+    /// Folder where made clips are kept between runs (the host sets it to the user's cache folder); null
+    /// keeps nothing. Clips are stored under a name tied to this build, so a changed recipe is made anew.
     /// </summary>
-    public void BeginLoad(Engine? engine)
+    public string? CacheDirectory { get; set; }
+
+    /// <summary>
+    /// Starts making every clip on worker threads (reading the cache first). Each clip becomes ready the
+    /// moment it is made; players on the main thread see it at their next update. Calling it again does nothing.
+    /// </summary>
+    public void BeginLoad()
     {
         lock (gate)
         {
-            target = engine;
-            if (IsReady)
-                return;
-            if (rendered != null)
-            {
-                // Made already, but the engine it was handed to has gone (a test, a restart): hand it here.
-                Deliver(engine, rendered);
-                return;
-            }
-
-            if (loading != null)
+            if (loading != null || IsReady)
                 return;
             watch = Stopwatch.StartNew();
-            loading = Task.Run(() =>
-            {
-                var results = RenderMissing();
-                Engine? to;
-                lock (gate)
-                {
-                    rendered = results;
-                    to = target;
-                }
-
-                Deliver(to, results);
-            });
+            var cache = CacheDirectory;
+            loading = Task.Run(() => Load(cache));
         }
     }
 
-    /// <summary>Makes every clip still missing, on this thread (with workers), and fills it.</summary>
+    /// <summary>Reads or makes every clip still missing on this thread (with workers); returns when all are ready.</summary>
     public void LoadNow()
     {
         lock (gate)
             watch ??= Stopwatch.StartNew();
-        HandOver(RenderMissing());
+        Load(CacheDirectory);
     }
 
-    private ConcurrentBag<(Entry Entry, short[] Pcm)> RenderMissing()
+    /// <summary>How many clips the last load took from the cache.</summary>
+    public int ReadFromCache { get; private set; }
+
+    private void Load(string? cacheRoot)
     {
-        var results = new ConcurrentBag<(Entry, short[])>();
-        // Longest first, handed out one at a time, so the cores finish together.
+        var folder = cacheRoot != null ? AudioCache.Open(cacheRoot) : null;
+        var fromCache = folder != null ? AudioCache.Read(folder, entries.Where(e => !e.Clip.IsReady).Select(e => e.Clip)) : 0;
+        ReadFromCache = fromCache;
+        var made = RenderMissing();
+        if (IsReady && ReadySeconds == 0)
+        {
+            ReadySeconds = watch?.Elapsed.TotalSeconds ?? 0;
+            Log.Info($"Sound ready: {entries.Count} clips in {ReadySeconds * 1000:0} ms ({fromCache} from the cache).");
+        }
+
+        if (folder != null && made.Count > 0)
+            AudioCache.Write(folder, made);
+    }
+
+    /// <summary>Makes the clips not ready yet, longest first, and gives each its samples as soon as it is done.</summary>
+    private List<AudioClip> RenderMissing()
+    {
+        var made = new ConcurrentBag<AudioClip>();
         var todo = entries.Where(e => !e.Clip.IsReady).OrderByDescending(e => e.Cost).ToList();
         var partition = Partitioner.Create(todo, EnumerablePartitionerOptions.NoBuffering);
         Parallel.ForEach(partition, e =>
         {
             try
             {
-                results.Add((e, e.Render()));
+                if (e.Clip.SetSamples(Dsp.Rate, e.Channels, e.Render()))
+                    made.Add(e.Clip);
             }
             catch (Exception ex)
             {
                 Log.Error($"Sound '{e.Path}' could not be made: {ex.Message}");
             }
         });
-        return results;
-    }
-
-    private void Deliver(Engine? engine, ConcurrentBag<(Entry Entry, short[] Pcm)> results)
-    {
-        if (engine != null)
-            engine.MainThread.Post(() => HandOver(results));
-        else
-            HandOver(results);
-    }
-
-    private void HandOver(ConcurrentBag<(Entry Entry, short[] Pcm)> results)
-    {
-        foreach (var (entry, pcm) in results)
-            entry.Clip.SetSamples(Dsp.Rate, entry.Channels, pcm);
-        if (!IsReady || ReadySeconds > 0)
-            return;
-        ReadySeconds = watch?.Elapsed.TotalSeconds ?? 0;
-        Log.Info($"Sound ready: {entries.Count} clips in {ReadySeconds * 1000:0} ms.");
+        return [.. made];
     }
 
     private void Effect(string name, Func<float[]> render) =>

@@ -203,66 +203,81 @@ internal sealed class Reverb
         damp = Math.Clamp(damping, 0f, 1f) * 0.4f;
     }
 
-    /// <summary>Adds the wet signal of <paramref name="input"/> (mono) to an interleaved stereo buffer.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    /// <summary>Adds the wet signal of <paramref name="input"/> (mono) to an interleaved stereo buffer; the two sides run side by side.</summary>
     public void Process(float[] input, float[] stereo, float wet)
     {
         var frames = Math.Min(input.Length, stereo.Length / 2);
+        var left = new float[frames];
+        var right = new float[frames];
+        Parallel.Invoke(() => Side(input, left, 0, frames), () => Side(input, right, 4, frames));
         for (var n = 0; n < frames; n++)
         {
-            var x = input[n] * 0.015f;
-            var l = 0f;
-            var r = 0f;
-            for (var c = 0; c < 4; c++)
-            {
-                l += Comb(c, x);
-                r += Comb(c + 4, x);
-            }
-
-            l = AllPass(0, AllPass(1, l));
-            r = AllPass(2, AllPass(3, r));
-            stereo[2 * n] += l * wet;
-            stereo[(2 * n) + 1] += r * wet;
+            stereo[2 * n] += left[n] * wet;
+            stereo[(2 * n) + 1] += right[n] * wet;
         }
     }
 
-    /// <summary>Mono version: adds the left wet signal into <paramref name="output"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    /// <summary>Mono version: adds the left side's wet signal into <paramref name="output"/>.</summary>
     public void ProcessMono(float[] input, float[] output, float wet)
     {
         var frames = Math.Min(input.Length, output.Length);
+        var side = new float[frames];
+        Side(input, side, 0, frames);
         for (var n = 0; n < frames; n++)
-        {
-            var x = input[n] * 0.015f;
-            var l = 0f;
-            for (var c = 0; c < 4; c++)
-                l += Comb(c, x) + Comb(c + 4, x);
-            output[n] += AllPass(0, AllPass(1, l)) * wet * 0.5f;
-        }
+            output[n] += side[n] * wet;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private float Comb(int i, float x)
+    /// <summary>One side: four combs summed, then two all-passes in series, a whole buffer at a time.</summary>
+    private void Side(float[] input, float[] acc, int firstComb, int frames)
+    {
+        for (var c = firstComb; c < firstComb + 4; c++)
+            RunComb(c, input, acc, frames);
+        var firstPass = firstComb == 0 ? 0 : 2;
+        RunAllPass(firstPass + 1, acc, frames);
+        RunAllPass(firstPass, acc, frames);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void RunComb(int i, float[] input, float[] acc, int frames)
     {
         var buf = combs[i];
+        var len = buf.Length;
         var p = combPos[i];
-        var y = buf[p];
-        combStore[i] = (y * (1f - damp)) + (combStore[i] * damp);
-        buf[p] = x + (combStore[i] * feedback);
-        combPos[i] = p + 1 == buf.Length ? 0 : p + 1;
-        return y;
+        var store = combStore[i];
+        var fb = feedback;
+        var d = damp;
+        var keep = 1f - d;
+        for (var n = 0; n < frames; n++)
+        {
+            var y = buf[p];
+            store = (y * keep) + (store * d);
+            buf[p] = (input[n] * 0.015f) + (store * fb);
+            if (++p == len)
+                p = 0;
+            acc[n] += y;
+        }
+
+        combPos[i] = p;
+        combStore[i] = store;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private float AllPass(int i, float x)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void RunAllPass(int i, float[] x, int frames)
     {
         var buf = allPasses[i];
+        var len = buf.Length;
         var p = allPassPos[i];
-        var b = buf[p];
-        var y = b - x;
-        buf[p] = x + (b * 0.5f);
-        allPassPos[i] = p + 1 == buf.Length ? 0 : p + 1;
-        return y;
+        for (var n = 0; n < frames; n++)
+        {
+            var b = buf[p];
+            var v = x[n];
+            buf[p] = v + (b * 0.5f);
+            x[n] = b - v;
+            if (++p == len)
+                p = 0;
+        }
+
+        allPassPos[i] = p;
     }
 }
 

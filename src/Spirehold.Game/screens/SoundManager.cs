@@ -410,7 +410,9 @@ public sealed class SoundManager : Component
     {
         var lib = AudioLibrary.Default;
         lib.RegisterResources(e.Resources);
-        lib.BeginLoad(e);
+        // With no sound device there is nothing to make the sounds for.
+        if (backend.IsAvailable)
+            lib.BeginLoad();
         HomeBGM = lib.Find(AudioLibrary.HomeMusic);
         GameplayBGM = lib.Find(AudioLibrary.GameplayMusic);
         ModePhuBGM = lib.Find(AudioLibrary.PathModeMusic);

@@ -1,0 +1,66 @@
+using Spirehold.Game.Audio;
+using Spirehold.Platform;
+
+namespace Spirehold.Game.Tests.Audio;
+
+public sealed class AudioCacheTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "spirehold-cache-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(root))
+            Directory.Delete(root, true);
+    }
+
+    private string Folder => Path.Combine(root, "audio-" + AudioCache.BuildKey());
+
+    [Fact]
+    public void ALaterStartReadsEverySoundBackUnchangedAndRemakesADamagedOne()
+    {
+        var first = new AudioLibrary { CacheDirectory = root };
+        first.LoadNow();
+        Assert.Equal(0, first.ReadFromCache);
+        Assert.Equal(first.Count, Directory.GetFiles(Folder, "*.wav").Length);
+
+        File.WriteAllBytes(Path.Combine(Folder, "CombatSound_24.wav"), [1, 2, 3]);
+        File.Delete(Path.Combine(Folder, "Sound_ButtonSound.wav"));
+        using var log = new LogCapture();
+        var second = new AudioLibrary { CacheDirectory = root };
+        second.LoadNow();
+        Assert.True(second.IsReady);
+        Assert.Equal(second.Count - 2, second.ReadFromCache);
+        Assert.True(log.Contains(LogLevel.Warning, "CombatSound_24.wav"));
+        foreach (var path in first.Paths)
+            Assert.Equal(first.Find(path)!.Samples, second.Find(path)!.Samples);
+
+        // The remade files are stored again for the next start.
+        var third = new AudioLibrary { CacheDirectory = root };
+        third.LoadNow();
+        Assert.Equal(third.Count, third.ReadFromCache);
+    }
+
+    [Fact]
+    public void FoldersOfOtherBuildsAreClearedAndNothingElseIsTouched()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "audio-0123456789abcdef"));
+        File.WriteAllText(Path.Combine(root, "audio-0123456789abcdef", "Sound_ButtonSound.wav"), "stale");
+        Directory.CreateDirectory(Path.Combine(root, "other"));
+        Assert.Equal(Folder, AudioCache.Open(root));
+        Assert.False(Directory.Exists(Path.Combine(root, "audio-0123456789abcdef")));
+        Assert.True(Directory.Exists(Path.Combine(root, "other")));
+    }
+
+    [Fact]
+    public void AnUnusableCacheOnlyCostsTheTimeToMakeTheSounds()
+    {
+        Directory.CreateDirectory(root);
+        var file = Path.Combine(root, "not-a-folder");
+        File.WriteAllText(file, "x");
+        using var log = new LogCapture();
+        var library = new AudioLibrary { CacheDirectory = file };
+        library.LoadNow();
+        Assert.True(library.IsReady);
+        Assert.True(log.Contains(LogLevel.Warning, "Sound cache"));
+    }
+}
