@@ -269,7 +269,9 @@ public static class UiSprites
     {
         var outer = VectorPath.Circle(64, 64, 58);
         outer.MoveTo(64 + 38, 64).Arc(64, 64, 38, 0, -360).Close();
-        c.Outlined(outer, Paint.Vertical(6, 122, UiPalette.Gold, UiPalette.GoldDeep), 4);
+        // Light grey so a tint gives any colour (timers, progress rings).
+        c.Outlined(outer, Paint.Vertical(6, 122, Color.White, Color.FromHex("#CFCBDA")), 4);
+        c.Stroke(new VectorPath().Arc(64, 64, 48, 200, 250), 5, WhiteA(0.8f));
     }
 
     private static void DrawGlow(VectorCanvas c) =>

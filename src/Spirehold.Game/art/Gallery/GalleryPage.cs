@@ -179,13 +179,13 @@ public static class GalleryPage
 
         // Radial timers around icons, one from each side.
         string[] icons = [UiSprites.IconCoin, UiSprites.IconStar, UiSprites.IconHeart, UiSprites.IconVideo];
-        Color[] ringTints = [Color.White, Color.FromHex("#B6FF8A"), Color.FromHex("#FF9AA8"), Color.FromHex("#C9A8FF")];
+        Color[] ringTints = [UiPalette.Gold, Color.FromHex("#6BE04A"), Color.FromHex("#FF5A6E"), Color.FromHex("#A77BFF")];
         for (var i = 0; i < 4; i++)
         {
             var x = -250f + (i * 130f);
             var back = UiKit.Sprite(s, UiSprites.Ring, new Vector2(x, -340f), new Vector2(110f, 110f), name: "RingBack");
             back.Node.Anchor = new Vector2(0.5f, 1f);
-            back.Color = UiPalette.Plum.WithAlpha(0.3f);
+            back.Color = UiPalette.Plum.WithAlpha(0.45f);
             var ring = UiKit.Sprite(back.Node, UiSprites.Ring, Vector2.Zero, new Vector2(110f, 110f), name: "Ring");
             ring.Type = ImageType.Filled;
             ring.FillMethod = FillMethod.Radial360;
@@ -332,9 +332,9 @@ public static class GalleryPage
         const int columns = 4;
         const float cell = 150f;
         var rows = (all.Count + columns - 1) / columns;
-        var height = 110f + (rows * (cell + 40f + 12f)) + 20f;
+        var height = 122f + (rows * (cell + 40f + 12f)) + 20f;
         var s = page.Section("Sprites", $"All {all.Count} registered sprites", height);
-        var grid = s.CreateChild("SpriteGrid", new Vector2(0f, -100f), new Vector2(640f, height - 110f));
+        var grid = s.CreateChild("SpriteGrid", new Vector2(0f, -112f), new Vector2(640f, height - 110f));
         grid.Anchor = new Vector2(0.5f, 1f);
         grid.Pivot = new Vector2(0.5f, 1f);
         var layout = grid.AddComponent<GridLayout>();
