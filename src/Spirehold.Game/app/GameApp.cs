@@ -34,6 +34,7 @@ public static class GameApp
     public static void RegisterScenes(Engine engine, GameOptions options)
     {
         UiSprites.Register(engine.Sprites);
+        TowerArt.Register(engine);
         engine.Scenes.Register(GameConfig.PLAY_SCENE, scene => PlayScene.Build(scene, options));
         engine.Scenes.Register(GalleryScene, scene => GalleryPage.Build(scene, options));
         engine.Scenes.Register(AdsDemoScene.Name, scene => AdsDemoScene.Build(scene, options));

@@ -447,7 +447,7 @@ internal static class HeroArt
 
     // ---- weapons ----
 
-    private static void DrawSword(VectorCanvas c)
+    internal static void DrawSword(VectorCanvas c)
     {
         var blade = new VectorPath().MoveTo(11, 2).LineTo(16, 10).LineTo(15, 50).LineTo(7, 50).LineTo(6, 10).Close();
         c.Outlined(blade, Paint.Linear(V(6, 0), V(16, 0), Pal.White, Pal.Steel), 2.6f);
@@ -459,7 +459,7 @@ internal static class HeroArt
         c.FillCircle(11, 52, 2, Pal.Red);
     }
 
-    private static void DrawAxe(VectorCanvas c)
+    internal static void DrawAxe(VectorCanvas c)
     {
         Capsule(c, 16, 8, 16, 60, 6, Color.FromHex("#A86B3A"), 2.4f);
         var head = new VectorPath().MoveTo(17, 10).CubicTo(28, 8, 38, 4, 43, 2).CubicTo(46, 14, 46, 26, 43, 38).CubicTo(36, 34, 28, 31, 17, 30).Close();
@@ -472,7 +472,7 @@ internal static class HeroArt
         c.Line(14, 51, 18, 53, 2f, Color.FromHex("#6E3F1F"));
     }
 
-    private static void DrawShield(VectorCanvas c)
+    internal static void DrawShield(VectorCanvas c)
     {
         var p = new VectorPath().MoveTo(23, 3).CubicTo(32, 7, 38, 7, 43, 6).CubicTo(44, 30, 36, 44, 23, 51).CubicTo(10, 44, 2, 30, 3, 6).CubicTo(8, 7, 14, 7, 23, 3).Close();
         Blob(c, p, Pal.Blue, 3f, 0.3f, V(-3, -3));
@@ -486,7 +486,7 @@ internal static class HeroArt
         Gloss(c, 13, 14, 4, 6, 0.5f);
     }
 
-    private static void DrawBow(VectorCanvas c)
+    internal static void DrawBow(VectorCanvas c)
     {
         var limb = new VectorPath().MoveTo(8, 3).CubicTo(30, 14, 30, 64, 8, 75);
         c.Stroke(limb, 8.5f, Pal.Ink);
@@ -497,7 +497,7 @@ internal static class HeroArt
         c.Outlined(VectorPath.Circle(8, 74.5f, 2.6f), Pal.Gold, 1.6f);
     }
 
-    private static void DrawArrow(VectorCanvas c)
+    internal static void DrawArrow(VectorCanvas c)
     {
         Capsule(c, 8, 7, 48, 7, 2.6f, Color.FromHex("#C98A4B"), 1.8f);
         var tip = new VectorPath().MoveTo(58, 7).LineTo(47, 2).LineTo(49, 7).LineTo(47, 12).Close();

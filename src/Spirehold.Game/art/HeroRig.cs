@@ -334,10 +334,10 @@ internal static class HeroRig
         {
             var a = b.Animation(ArtNames.PanelLose2, 1.2f);
             var p = new Poser(a, Bones);
-            var flat = new Pose().R("hero", 85).T("hero", -30, 14).R("armF", 150).R("armB", 130).R("legF", 10).R("legB", -10).R("weapon", -40);
+            var flat = new Pose().R("hero", 85).T("hero", 42, 12).R("armF", 150).R("armB", 130).R("legF", 10).R("legB", -10).R("weapon", -40);
             p.Key(0, flat).Key(0.6f, flat.Copy().R("armF", 145).R("head", 5)).Key(1.2f, flat);
             a.Attachment("head", 0, "head hurt");
-            a.Attachment("fx", 0, "stars").Translate("fx", 0, -96, -78).Translate("fx", 0.6f, -90, -76).Translate("fx", 1.2f, -96, -78).Rotate("fx", 0, 85).Rotate("fx", 1.2f, 85);
+            a.Attachment("fx", 0, "stars").Translate("fx", 0, -96, -78).Translate("fx", 0.6f, -90, -76).Translate("fx", 1.2f, -96, -78).Rotate("fx", 0, -85).Rotate("fx", 1.2f, -85);
             a.Scale("fx", 0, 1, 1).Scale("fx", 0.3f, -1, 1).Scale("fx", 0.6f, 1, 1).Scale("fx", 0.9f, -1, 1).Scale("fx", 1.2f, 1, 1);
         }
 

@@ -10,6 +10,9 @@ internal static class Skeletons
         registry.Register(ObjectSkeleton());
         registry.Register(ActionSkeleton());
         registry.Register(PrincessFreedSkeleton());
+        registry.Register(TrapArt.Skeleton());
+        registry.Register(PropArt.ChestOpenSkeleton());
+        CombatArt.Register(registry);
     }
 
     /// <summary>Prefix of enemy look <paramref name="i"/>'s bones and slots inside the room object skeleton.</summary>
@@ -72,8 +75,8 @@ internal static class Skeletons
         b.Bone("ground", "root");
         b.Slot("shadow", "ground", "shadow");
         b.Attach("shadow", "shadow", FxArt.Shadow, 60, 13, 0, 1);
-        PrincessArt.Add(b, "", "root", true, false);
-        PrincessArt.Freed(b, ArtNames.PrincessFreedAnim, "");
+        PrincessArt.Add(b, PrincessPrefix, "root", true, false);
+        PrincessArt.Freed(b, ArtNames.PrincessFreedAnim, PrincessPrefix);
         b.DefaultAnimation(ArtNames.PrincessFreedAnim);
         return b.Build();
     }

@@ -25,6 +25,8 @@ public static class TowerArt
         FxArt.Register(sprites);
         EnemyArt.Register(sprites);
         PrincessArt.Register(sprites);
+        PropArt.Register(sprites);
+        TrapArt.Register(sprites);
     }
 
     /// <summary>Every skeleton, built from the attachments of <see cref="RegisterSprites"/>.</summary>
