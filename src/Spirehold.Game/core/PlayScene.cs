@@ -34,6 +34,8 @@ public static class PlayScene
         var row = stage.CreateChild("RowHolder", new Vector2(0f, -50f)).CreateChild("TowerRow");
         var generator = row.AddComponent<TowerGenerator>();
         stage.AddComponent<StageFit>().Generator = generator;
+        if (options.Autoplay)
+            root.CreateChild("TowerAutoplay").AddComponent<TowerAutoplay>().Generator = generator;
 
         var blocker = root.CreateChild("BlockInteractGO", size: Engine.VirtualScreen);
         blocker.OverrideSorting = true;
