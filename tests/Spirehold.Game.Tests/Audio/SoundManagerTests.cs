@@ -462,6 +462,19 @@ public class SoundManagerTests
     }
 
     [Fact]
+    public void FramesWithMusicAndEffectsPlayingAllocateNothing()
+    {
+        var rig = new SoundRig();
+        var s = rig.Start();
+        s.PlayButtonSound();
+        s.PlayChangeDamage(true);
+        rig.Engine.Run(0.5f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Engine.Run(2f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void WithoutASoundDeviceEverythingStillWorks()
     {
         var engine = new Engine(1);
