@@ -41,7 +41,8 @@ internal sealed unsafe class TextRenderer : IDisposable
         var path = FindFontFile();
         if (path != null)
         {
-            font = Raylib.LoadFontEx(path, BaseSize, Codepoints(), 0);
+            var codepoints = Codepoints();
+            font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
             ownsFont = Raylib.IsFontValid(font) && font.GlyphCount > 0;
         }
 

@@ -373,11 +373,12 @@ public static class GalleryPage
             var tile = UiKit.Panel(grid, data.Name, Vector2.Zero, layout.CellSize, UiSprites.Tile);
             tile.RaycastTarget = false;
             var stage = tile.Node.CreateChild("Stage", new Vector2(0f, 24f), new Vector2(cell - 40f, cell - 90f));
+            stage.AddComponent<RectMask>();
             var holder = stage.CreateChild("Skeleton");
             var view = holder.AddComponent<SkeletonView>();
             view.SkeletonName = data.Name;
-            UiKit.Text(tile.Node, data.Name, new Vector2(0f, -112f), new Vector2(cell - 30f, 32f), 24f, Ink, name: "Name");
-            var anim = UiKit.Text(tile.Node, "", new Vector2(0f, -136f), new Vector2(cell - 30f, 24f), 18f, Ink.WithAlpha(0.7f), name: "Animation");
+            UiKit.Text(tile.Node, data.Name, new Vector2(0f, -104f), new Vector2(cell - 30f, 32f), 24f, Ink, name: "Name");
+            var anim = UiKit.Text(tile.Node, "", new Vector2(0f, -128f), new Vector2(cell - 30f, 24f), 18f, Ink.WithAlpha(0.7f), name: "Animation");
             var cycler = holder.AddComponent<AnimationCycler>();
             cycler.View = view;
             cycler.Caption = anim;
@@ -447,14 +448,15 @@ public sealed class FillLoop : Component
 }
 
 /// <summary>
-/// Plays a skeleton's animations one after another (each at least a second and a half) and fits
-/// the skeleton, as posed at the start, into its stage.
+/// Plays a skeleton's animations one after another (each at least a second and a half), going
+/// through its skins too, and keeps everything it has shown so far fitted in its stage.
 /// </summary>
 public sealed class AnimationCycler : Component
 {
     private float left;
-    private int index = -1;
-    private bool fitted;
+    private int step = -1;
+    private Vector2 min = new(float.MaxValue);
+    private Vector2 max = new(float.MinValue);
 
     public SkeletonView? View { get; set; }
 
@@ -464,53 +466,74 @@ public sealed class AnimationCycler : Component
 
     protected override void Update(float deltaTime)
     {
-        if (View?.Data == null)
+        var data = View?.Data;
+        if (data == null)
             return;
-        if (!fitted)
-            Fit();
         left -= deltaTime;
-        if (left > 0f)
-            return;
-        var animations = View.Data.Animations;
+        if (left <= 0f)
+            Next(data);
+        Fit();
+    }
+
+    private void Next(SkeletonData data)
+    {
+        var animations = data.Animations;
+        step++;
+        var skins = data.Skins;
+        string? skin = null;
+        if (skins.Count > 1)
+        {
+            // The default skin is always worn; show the others in turn, one per round of animations.
+            var round = animations.Count == 0 ? step : step / animations.Count;
+            skin = skins[1 + (round % (skins.Count - 1))].Name;
+            if (animations.Count == 0 || step % animations.Count == 0)
+                View!.SetSkin(skin);
+        }
+
         if (animations.Count == 0)
         {
-            left = float.MaxValue;
+            left = 2f;
+            if (Caption != null)
+                Caption.Text = skin ?? "setup pose";
             return;
         }
 
-        index = (index + 1) % animations.Count;
-        var a = animations[index];
-        View.SetAnimation(a.Name, true);
+        var a = animations[step % animations.Count];
+        View!.SetAnimation(a.Name, true);
         left = MathF.Max(1.5f, a.Duration);
         if (Caption != null)
-            Caption.Text = a.Name;
+            Caption.Text = skin == null ? a.Name : a.Name + " · " + skin;
     }
 
     private void Fit()
     {
-        fitted = true;
         if (Stage == null || View == null)
             return;
         var items = View.DrawItems;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
+        var grew = false;
         for (var i = 0; i < items.Count; i++)
         {
             var it = items[i];
             var h = it.Size / 2f;
-            foreach (var corner in new[] { new Vector2(-h.X, -h.Y), new Vector2(h.X, -h.Y), new Vector2(-h.X, h.Y), h })
-            {
-                var p = Vector2.Transform(corner, it.Matrix);
-                min = Vector2.Min(min, p);
-                max = Vector2.Max(max, p);
-            }
+            grew |= Include(Vector2.Transform(new Vector2(-h.X, -h.Y), it.Matrix));
+            grew |= Include(Vector2.Transform(new Vector2(h.X, -h.Y), it.Matrix));
+            grew |= Include(Vector2.Transform(new Vector2(-h.X, h.Y), it.Matrix));
+            grew |= Include(Vector2.Transform(h, it.Matrix));
         }
 
-        if (min.X > max.X)
+        if (!grew)
             return;
         var size = max - min;
         var k = MathF.Min(1.5f, MathF.Min(Stage.Size.X / MathF.Max(1f, size.X), Stage.Size.Y / MathF.Max(1f, size.Y)));
         Node.Scale = new Vector2(k, k);
         Node.Position = -((min + max) / 2f) * k;
+    }
+
+    private bool Include(Vector2 p)
+    {
+        var grew = p.X < min.X || p.Y < min.Y || p.X > max.X || p.Y > max.Y;
+        min = Vector2.Min(min, p);
+        max = Vector2.Max(max, p);
+        return grew;
     }
 }
