@@ -57,6 +57,20 @@ public class SolverTests
         Assert.Equal([new Drop(1, 1), new Drop(1, 0)], r.BestLine);
     }
 
+    [Theory]
+    [InlineData(new[] { "e6 | e12" }, "1.1")]
+    // The quickest loss: the 12 at once, rather than the 25 after the 4.
+    [InlineData(new[] { "e4 e25 | e12" }, "1.1")]
+    // Nothing loses in the first tower; the line goes through it to the 30.
+    [InlineData(new[] { "e3 | e5", "e8 | e30" }, "1.0 1.1 2.1")]
+    [InlineData(new[] { "e3" }, "")]
+    public void A_losing_line_is_found_when_there_is_one(string[] towers, string expected)
+    {
+        var solver = new Solver(Level(Kill, 10, towers));
+        solver.Run();
+        Assert.Equal(expected, string.Join(" ", solver.LosingLine().Select(d => $"{d.Tower}.{d.Room}")));
+    }
+
     [Fact]
     public void Random_player_chance_follows_the_choices()
     {

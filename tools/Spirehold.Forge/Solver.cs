@@ -229,6 +229,51 @@ internal sealed class Solver
         }
     }
 
+    /// <summary>After <see cref="Run"/>: one order of play that ends in a loss, the quickest found first; empty when none does.</summary>
+    public List<Drop> LosingLine()
+    {
+        var line = new List<Drop>();
+        Array.Fill(progress, 0);
+        int power = startPower, view = 0, chests = startChests, enemies = startEnemies, lootRooms = 0, lootTowers = 0;
+        if (!memo.TryGetValue(MakeKey(power, view, lootRooms), out var root) || root.Losses.IsZero)
+            return line;
+        while (true)
+        {
+            int next = -1, nextPower = 0, nextView = 0, nextChests = 0, nextEnemies = 0, nextLootRooms = 0, nextLootTowers = 0;
+            int[]? nextProgress = null;
+            for (var t = view; t <= view + 1 && t < towerCount && next < 0; t++)
+            {
+                foreach (var r in roomsOfTower[t])
+                {
+                    if (!Droppable(r))
+                        continue;
+                    var saved = (int[])progress.Clone();
+                    int p = power, v = view, c = chests, e = enemies, lr = lootRooms, lt = lootTowers;
+                    var outcome = Play(r, ref p, ref v, ref c, ref e, ref lr, ref lt, out _);
+                    if (outcome == Outcome.Lost)
+                    {
+                        line.Add(new Drop(towerOf[r], indexInTower[r]));
+                        return line;
+                    }
+
+                    if (outcome == Outcome.Continue && next < 0 && memo.TryGetValue(MakeKey(p, v, lr), out var child) && !child.Losses.IsZero)
+                    {
+                        (next, nextPower, nextView, nextChests, nextEnemies, nextLootRooms, nextLootTowers) = (r, p, v, c, e, lr, lt);
+                        nextProgress = (int[])progress.Clone();
+                    }
+
+                    Array.Copy(saved, progress, progress.Length);
+                }
+            }
+
+            if (next < 0 || nextProgress == null)
+                return [];
+            line.Add(new Drop(towerOf[next], indexInTower[next]));
+            Array.Copy(nextProgress, progress, progress.Length);
+            (power, view, chests, enemies, lootRooms, lootTowers) = (nextPower, nextView, nextChests, nextEnemies, nextLootRooms, nextLootTowers);
+        }
+    }
+
     /// <summary>Follows the recorded best moves from the start.</summary>
     private List<Drop> ReplayBestLine()
     {
