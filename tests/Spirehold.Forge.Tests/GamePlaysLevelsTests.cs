@@ -8,6 +8,7 @@ namespace Spirehold.Forge.Tests;
 /// The real play scene, run headless, plays a level along the forge's winning line: the game and
 /// the forge must agree on which orders win and which lose.
 /// </summary>
+[Collection(EngineCollection.Name)]
 public sealed class GamePlaysLevelsTests
 {
     private const float Dt = 1f / 60f;
@@ -138,4 +139,11 @@ public sealed class GamePlaysLevelsTests
         PlayLine(play, line, level);
         Assert.Equal((0, 1), (play.Wins, play.Losses));
     }
+}
+
+/// <summary>The engine and the game's services are process-wide: tests that run them run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class EngineCollection
+{
+    public const string Name = "Engine";
 }
