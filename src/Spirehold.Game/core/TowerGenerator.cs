@@ -139,7 +139,12 @@ public sealed class TowerGenerator : Component
     public void FinishTower(int towerIndex)
     {
         if (towerIndex >= TowerList.Count - 1)
+        {
+            if (towerIndex == TowerList.Count - 1)
+                AllTowersTaken(TowerList[towerIndex]);
             return;
+        }
+
         TowerLayout.SetState(GameState.OnTowerMoving);
         IsScrolling = true;
         Invoke(
@@ -153,6 +158,25 @@ public sealed class TowerGenerator : Component
                 });
             },
             1f);
+    }
+
+    /// <summary>
+    /// Every tower is taken but the level's own target was never reached (a level without its
+    /// target, such as a mini-game level opened in the tower mode): nothing is left to play, so the
+    /// hero has won rather than standing there for ever.
+    /// </summary>
+    private void AllTowersTaken(TowerScript last)
+    {
+        var gm = GameManager.Instance;
+        if (gm == null || gm.IsCompleteLevel || gm.CurrentGameState == GameState.GameOver)
+            return;
+        Log.Info($"Every tower of level {gm.levelData?.LevelIndex} is taken without reaching its target ({gm.LevelTargetType}); the level counts as won.");
+        gm.IsCompleteLevel = true;
+        ObjectScript? hero = null;
+        foreach (var room in last.CurrentRoomList)
+            hero ??= room.PlayerInRoom;
+        hero?.PlayWinAnim();
+        Invoke(() => hub?.RaiseWinGame(), 1f);
     }
 
     /// <summary>A room of tower <paramref name="collapseTowerIndex"/> collapsed: the tower on its left grows.</summary>

@@ -173,4 +173,16 @@ public class TowerRowTests
         Assert.Equal(GameState.GameOver, w.State);
         Assert.Equal(0, w.Losses);
     }
+
+    [Fact]
+    public void TakingEveryTowerOfALevelWithoutATargetWinsIt()
+    {
+        var w = new TowerWorld(HeroLevel(LevelTargetType.MiniGame, 10, Tower(Room(Enemy(3)), Room(Item(ItemType.Add, 2, 0)))), levelNumber: 9);
+        w.Play(1, 0);
+        w.DragHeroInto(w.Room(1, 1));
+        w.RunUntil(() => w.Wins > 0);
+        Assert.Equal(GameState.GameOver, w.State);
+        Assert.Equal(ArtNames.Victory, w.Hero.CombatView!.State!.Current!.AnimationName);
+        Assert.Equal(0, w.Losses);
+    }
 }
