@@ -74,12 +74,39 @@ public sealed class SpriteAtlas
             atlas.Pages.Add(new PixelBuffer(pageSize, height));
         }
 
+        var extrude = Math.Min(2, padding / 2);
         foreach (var (s, p, x, y) in placed)
         {
             atlas.Pages[p].Blit(s.Pixels, x, y);
+            Extrude(atlas.Pages[p], x, y, s.Pixels.Width, s.Pixels.Height, extrude);
             atlas.entries[s.Definition.Name] = new AtlasEntry(p, x, y, s.Pixels.Width, s.Pixels.Height, s.Scale);
         }
 
         return atlas;
+    }
+
+    /// <summary>
+    /// Repeats a sprite's edge pixels into the padding around it, so filtering at its very edge (a
+    /// background drawn edge to edge, tiles laid side by side) does not fade into the gap.
+    /// </summary>
+    private static void Extrude(PixelBuffer page, int x, int y, int w, int h, int by)
+    {
+        if (by <= 0 || w == 0 || h == 0)
+            return;
+        var px = page.Pixels;
+        var stride = page.Width * 4;
+        for (var row = y - by; row < y + h + by; row++)
+        {
+            if (row < 0 || row >= page.Height)
+                continue;
+            var srcRow = Math.Clamp(row, y, y + h - 1);
+            for (var col = x - by; col < x + w + by; col++)
+            {
+                if (col < 0 || col >= page.Width || (row == srcRow && col >= x && col < x + w))
+                    continue;
+                var srcCol = Math.Clamp(col, x, x + w - 1);
+                Buffer.BlockCopy(px, (srcRow * stride) + (srcCol * 4), px, (row * stride) + (col * 4), 4);
+            }
+        }
     }
 }

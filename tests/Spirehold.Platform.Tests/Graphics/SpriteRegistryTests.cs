@@ -145,8 +145,13 @@ public class SpriteAtlasTests
         {
             var shade = byte.Parse(name[1..]) + 1;
             var img = atlas.Pages[e.Page];
-            Assert.Equal(shade, img.Pixels[((e.Y * img.Width) + e.X) * 4]);
-            Assert.Equal(shade, img.Pixels[((((e.Y + e.Height - 1) * img.Width) + e.X + e.Width - 1) * 4)]);
+            byte At(int x, int y) => img.Pixels[((y * img.Width) + x) * 4];
+            Assert.Equal(shade, At(e.X, e.Y));
+            Assert.Equal(shade, At(e.X + e.Width - 1, e.Y + e.Height - 1));
+            // Edges are repeated one pixel into the padding (half of it), corners included.
+            Assert.Equal(shade, At(e.X - 1, e.Y + 2));
+            Assert.Equal(shade, At(e.X + e.Width, e.Y + e.Height - 1));
+            Assert.Equal(shade, At(e.X - 1, e.Y - 1));
         }
     }
 
