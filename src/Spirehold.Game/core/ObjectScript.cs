@@ -494,7 +494,13 @@ public partial class ObjectScript : Component, IPoolable, IPointerDownHandler, I
             var label = DmgText.Node;
             label.KillTweens();
             label.Scale = Vector2.One;
-            label.TweenScale(1.25f, 0.1f).OnComplete(() => label.TweenScale(1f, 0.1f).OnComplete(callback));
+
+            // Both halves of the bounce are made now, so nothing is allocated while it plays.
+            var bounce = Engine.Tweens.Sequence()
+                .Append(label.TweenScale(1.25f, 0.1f))
+                .Append(label.TweenScale(1f, 0.1f));
+            if (callback != null)
+                bounce.OnComplete(callback);
         }
         else if (callback != null)
         {

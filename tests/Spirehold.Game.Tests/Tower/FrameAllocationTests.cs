@@ -1,0 +1,39 @@
+using static Spirehold.Game.Tests.TowerMode.TowerWorld;
+
+namespace Spirehold.Game.Tests.TowerMode;
+
+/// <summary>Between the moments that spawn things, a level's frames allocate nothing.</summary>
+public class FrameAllocationTests
+{
+    private static long Allocated(TowerWorld w, int frames)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Step(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void ScrollsFightsAndCountsRunWithoutAllocating()
+    {
+        var w = new TowerWorld(HeroLevel(LevelTargetType.KillAllEnemies, 10, Tower(Room(Enemy(3))), Tower(Room(Enemy(5))), Tower(Room(Enemy(7)))));
+
+        // The opening scroll, well inside its forward run.
+        w.Run(1.5f);
+        Assert.Equal(0, Allocated(w, 60));
+
+        w.RunUntil(() => w.State == GameState.Ready);
+        w.DragHeroInto(w.Room(1, 0));
+        w.RunUntil(() => w.Hero.CombatView?.Data?.Name.StartsWith(ArtNames.CombatSkeletonPrefix, StringComparison.Ordinal) == true);
+        w.Step(3);
+        Assert.Equal(0, Allocated(w, 40));
+
+        // The count-up after the won fight: the first frame starts it, the next ones only step it.
+        w.RunUntil(() => w.Hero.IsCounting);
+        Assert.Equal(0, Allocated(w, 8));
+
+        // The row stepping on to the next tower.
+        w.RunUntil(() => w.Moves.Count == 3);
+        w.Step(2);
+        Assert.Equal(0, Allocated(w, 20));
+    }
+}
