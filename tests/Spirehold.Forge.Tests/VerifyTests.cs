@@ -119,6 +119,18 @@ public class VerifyTests
     }
 
     [Fact]
+    public void Show_draws_the_level_with_a_winning_and_a_losing_line()
+    {
+        using var dir = new ScratchDir();
+        var path = dir.Write("Level_1.json", Level1(GoodTower));
+        var (code, output, _) = Run("show", path);
+        Assert.Equal(ForgeCli.ExitOk, code);
+        Assert.Contains("1: normal1 12", output);
+        Assert.Contains("winning line: 1.0 (normal1 6), 1.1 (normal1 12)", output);
+        Assert.Contains("losing line: 1.1 (normal1 12)", output);
+    }
+
+    [Fact]
     public void Verify_uses_the_games_reader_so_enumerator_names_are_accepted()
     {
         var text = Level1(GoodTower).Replace("\"LevelTarget\": 2", "\"LevelTarget\": \"KillAllEnemies\"", StringComparison.Ordinal);

@@ -40,7 +40,78 @@ internal static class ForgeCli
         report.SetAction(p => Report(p.GetValue(repDir)!.FullName, p.GetValue(repOut)!.FullName, console, err));
         root.Subcommands.Add(report);
 
+        var showFile = new Argument<FileInfo>("FILE") { Description = "a level file (Level_N.json)" };
+        var show = new Command("show", "Draw one level's towers and rooms with its most comfortable winning line and a losing one.") { showFile };
+        show.SetAction(p => Show(p.GetValue(showFile)!, console, err));
+        root.Subcommands.Add(show);
+
         return root.Parse(args).Invoke();
+    }
+
+    private static int Show(FileInfo file, IAnsiConsole console, TextWriter err)
+    {
+        if (!file.Exists)
+        {
+            err.WriteLine($"show: {file.FullName}: no such file");
+            return ExitUsage;
+        }
+
+        var row = Verifier.VerifyFile(new LevelFile(file.FullName, file.Name, LevelRules.FileNumber(file.Name)));
+        if (row.Level is not { } level)
+        {
+            foreach (var f in row.Faults)
+                err.WriteLine($"show: {row.File}: {f}");
+            return ExitFault;
+        }
+
+        // Towers side by side, floors from the top down as on screen.
+        var grid = new Table().Border(TableBorder.Rounded);
+        for (var t = 0; t < level.TowerList.Count; t++)
+            grid.AddColumn(new TableColumn(t == 0 ? "tower 0 (hero)" : $"tower {t}").Centered());
+        var floors = level.TowerList.Max(t => t.RoomList.Count);
+        for (var f = floors - 1; f >= 0; f--)
+        {
+            var cells = level.TowerList.Select(t => f < t.RoomList.Count
+                ? Markup.Escape($"{f}: " + string.Join(", ", t.RoomList[f].ObjectsInRoom.Select(LevelFiles.Describe)))
+                : "").ToArray();
+            grid.AddRow(cells);
+        }
+
+        console.MarkupLine($"[bold]{Markup.Escape(row.File)}[/]: {level.LevelTarget}, reward {level.LevelReward}");
+        console.Write(grid);
+        foreach (var f in row.Faults)
+            err.WriteLine($"show: {row.File}: {f}");
+        if (row.Result is not { } result)
+        {
+            if (row.FormatOnly)
+                console.WriteLine("A mini-game level: played in the path mode, not searched.");
+            return row.Ok ? ExitOk : ExitFault;
+        }
+
+        console.WriteLine($"paths: {Verifier.Count(result.WinningPaths)} winning / {Verifier.Count(result.Paths)}; a random player wins {result.RandomWinChance:P1}; tightest margin {Verifier.Margin(result)}");
+        console.WriteLine("winning line: " + (result.BestLine.Count == 0 ? "none" : Line(level, result.BestLine)));
+        var solver = new Solver(level, row.Number == GameConfig.DoublePowerTutLevel);
+        solver.Run();
+        var losing = solver.LosingLine();
+        console.WriteLine("losing line: " + (losing.Count == 0 ? "none" : Line(level, losing)));
+        return row.Ok ? ExitOk : ExitFault;
+    }
+
+    /// <summary>Drops as "tower.room (first object there)", following each room's queue.</summary>
+    private static string Line(LevelData level, List<Drop> line)
+    {
+        var next = level.TowerList.Select(t => new int[t.RoomList.Count]).ToArray();
+        var parts = new List<string>();
+        foreach (var d in line)
+        {
+            var objs = level.TowerList[d.Tower].RoomList[d.Room].ObjectsInRoom;
+            var i = next[d.Tower][d.Room];
+            var what = i < objs.Count ? LevelFiles.Describe(objs[i]) : "";
+            next[d.Tower][d.Room] = i + 1 < objs.Count && objs[i + 1].ObjectType == ObjectType.Target && objs[i].ObjectType != ObjectType.Target ? i + 2 : i + 1;
+            parts.Add(level.LevelTarget == LevelTargetType.LootLevel ? $"{d.Tower}.{d.Room}" : $"{d.Tower}.{d.Room} ({what})");
+        }
+
+        return string.Join(", ", parts);
     }
 
     private static int Verify(string dir, IAnsiConsole console, TextWriter err)
