@@ -217,48 +217,68 @@ internal sealed class Reverb
         }
     }
 
-    /// <summary>Mono version: adds the left side's wet signal into <paramref name="output"/>.</summary>
+    /// <summary>
+    /// Mono version: adds the left side's wet signal into <paramref name="output"/> (which may be the
+    /// input itself: the whole input is read before anything is added).
+    /// </summary>
     public void ProcessMono(float[] input, float[] output, float wet)
     {
         var frames = Math.Min(input.Length, output.Length);
-        var side = new float[frames];
+        var side = System.Buffers.ArrayPool<float>.Shared.Rent(frames);
+        Array.Clear(side, 0, frames);
         Side(input, side, 0, frames);
         for (var n = 0; n < frames; n++)
             output[n] += side[n] * wet;
+        System.Buffers.ArrayPool<float>.Shared.Return(side);
     }
 
     /// <summary>One side: four combs summed, then two all-passes in series, a whole buffer at a time.</summary>
     private void Side(float[] input, float[] acc, int firstComb, int frames)
     {
-        for (var c = firstComb; c < firstComb + 4; c++)
-            RunComb(c, input, acc, frames);
+        RunCombs(firstComb, input, acc, frames);
         var firstPass = firstComb == 0 ? 0 : 2;
         RunAllPass(firstPass + 1, acc, frames);
         RunAllPass(firstPass, acc, frames);
     }
 
+    /// <summary>Four combs side by side in one pass (four independent feedback chains keep the core busy).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void RunComb(int i, float[] input, float[] acc, int frames)
+    private void RunCombs(int first, float[] input, float[] acc, int frames)
     {
-        var buf = combs[i];
-        var len = buf.Length;
-        var p = combPos[i];
-        var store = combStore[i];
+        float[] b0 = combs[first], b1 = combs[first + 1], b2 = combs[first + 2], b3 = combs[first + 3];
+        int p0 = combPos[first], p1 = combPos[first + 1], p2 = combPos[first + 2], p3 = combPos[first + 3];
+        float s0 = combStore[first], s1 = combStore[first + 1], s2 = combStore[first + 2], s3 = combStore[first + 3];
         var fb = feedback;
         var d = damp;
         var keep = 1f - d;
         for (var n = 0; n < frames; n++)
         {
-            var y = buf[p];
-            store = (y * keep) + (store * d);
-            buf[p] = (input[n] * 0.015f) + (store * fb);
-            if (++p == len)
-                p = 0;
-            acc[n] += y;
+            var x = input[n] * 0.015f;
+            var y0 = b0[p0];
+            var y1 = b1[p1];
+            var y2 = b2[p2];
+            var y3 = b3[p3];
+            s0 = (y0 * keep) + (s0 * d);
+            s1 = (y1 * keep) + (s1 * d);
+            s2 = (y2 * keep) + (s2 * d);
+            s3 = (y3 * keep) + (s3 * d);
+            b0[p0] = x + (s0 * fb);
+            b1[p1] = x + (s1 * fb);
+            b2[p2] = x + (s2 * fb);
+            b3[p3] = x + (s3 * fb);
+            if (++p0 == b0.Length)
+                p0 = 0;
+            if (++p1 == b1.Length)
+                p1 = 0;
+            if (++p2 == b2.Length)
+                p2 = 0;
+            if (++p3 == b3.Length)
+                p3 = 0;
+            acc[n] += y0 + y1 + y2 + y3;
         }
 
-        combPos[i] = p;
-        combStore[i] = store;
+        (combPos[first], combPos[first + 1], combPos[first + 2], combPos[first + 3]) = (p0, p1, p2, p3);
+        (combStore[first], combStore[first + 1], combStore[first + 2], combStore[first + 3]) = (s0, s1, s2, s3);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -332,9 +352,6 @@ internal static class Dsp
     }
 
     /// <summary>Adds a room to a mono sound, in place.</summary>
-    public static void Room(float[] buf, float size, float wet, float damping = 0.45f)
-    {
-        var dry = (float[])buf.Clone();
-        new Reverb(Rate, size, damping).ProcessMono(dry, buf, wet);
-    }
+    public static void Room(float[] buf, float size, float wet, float damping = 0.45f) =>
+        new Reverb(Rate, size, damping).ProcessMono(buf, buf, wet);
 }

@@ -366,45 +366,56 @@ internal static class Instruments
         }
     }
 
-    /// <summary>Struck metal: inharmonic partials with their own decays, plus a bright tick.</summary>
+    /// <summary>
+    /// Struck metal: seven inharmonic partials with their own decays, plus a bright tick. Each partial
+    /// is a decaying rotating phasor (one complex multiply a sample), so no sine is looked up.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Metal(float[] dst, int at, float freq, float dur, float vel, int seed, float brightness = 1f)
     {
         ReadOnlySpan<float> ratios = [1f, 1.59f, 2.14f, 2.76f, 3.42f, 4.09f, 5.28f];
         var noise = new Noise(seed);
-        Span<float> phase = stackalloc float[7];
-        Span<float> step = stackalloc float[7];
-        Span<float> amp = stackalloc float[7];
-        Span<float> k = stackalloc float[7];
+        Span<float> re = stackalloc float[8];
+        Span<float> im = stackalloc float[8];
+        Span<float> c = stackalloc float[8];
+        Span<float> sn = stackalloc float[8];
         for (var j = 0; j < 7; j++)
         {
-            var f = freq * ratios[j] * (1f + (noise.Next() * 0.012f));
-            step[j] = f * Dt;
-            phase[j] = noise.Unit();
-            amp[j] = MathF.Pow(0.78f, j) * (j > 2 ? brightness : 1f);
-            k[j] = MathF.Exp(-Dt / (dur * 0.35f / (1f + (j * 0.35f))));
+            var f = MathF.Min(freq * ratios[j] * (1f + (noise.Next() * 0.012f)), Rate * 0.45f);
+            var w = Osc.TwoPi * f * Dt;
+            var r = MathF.Exp(-Dt / (dur * 0.35f / (1f + (j * 0.35f))));
+            var phase = Osc.TwoPi * noise.Unit();
+            var amp = MathF.Pow(0.78f, j) * (j > 2 ? brightness : 1f) * 0.35f;
+            re[j] = amp * MathF.Cos(phase);
+            im[j] = amp * MathF.Sin(phase);
+            c[j] = r * MathF.Cos(w);
+            sn[j] = r * MathF.Sin(w);
         }
 
+        float r0 = re[0], r1 = re[1], r2 = re[2], r3 = re[3], r4 = re[4], r5 = re[5], r6 = re[6];
+        float i0 = im[0], i1 = im[1], i2 = im[2], i3 = im[3], i4 = im[4], i5 = im[5], i6 = im[6];
+        float c0 = c[0], c1 = c[1], c2 = c[2], c3 = c[3], c4 = c[4], c5 = c[5], c6 = c[6];
+        float s0 = sn[0], s1 = sn[1], s2 = sn[2], s3 = sn[3], s4 = sn[4], s5 = sn[5], s6 = sn[6];
         var n = Dsp.Frames(dur);
         var hp = new Svf(5000f, 0.8f, Rate);
-        var et = 1f;
+        var et = 1.2f * brightness;
         var kt = MathF.Exp(-Dt / 0.012f);
+        var attack = Dsp.Frames(0.0008f);
         for (var i = 0; i < n && at + i < dst.Length; i++)
         {
-            var t = i * Dt;
-            var s = 0f;
-            for (var j = 0; j < 7; j++)
-            {
-                s += Osc.Sine(phase[j]) * amp[j];
-                amp[j] *= k[j];
-                phase[j] = Osc.Wrap(phase[j] + step[j]);
-            }
-
-            var tick = hp.High(noise.Next()) * et * 1.2f * brightness;
-            var a = t < 0.0008f ? t / 0.0008f : 1f;
+            var sum = i0 + i1 + i2 + i3 + i4 + i5 + i6;
+            var tick = et > 1e-4f ? hp.High(noise.Next()) * et : 0f;
+            var a = i < attack ? i / (float)attack : 1f;
             if (at + i >= 0)
-                dst[at + i] += ((s * 0.35f) + tick) * vel * a * EndFade(i, n);
+                dst[at + i] += (sum + tick) * vel * a * EndFade(i, n);
             et *= kt;
+            (r0, i0) = ((r0 * c0) - (i0 * s0), (r0 * s0) + (i0 * c0));
+            (r1, i1) = ((r1 * c1) - (i1 * s1), (r1 * s1) + (i1 * c1));
+            (r2, i2) = ((r2 * c2) - (i2 * s2), (r2 * s2) + (i2 * c2));
+            (r3, i3) = ((r3 * c3) - (i3 * s3), (r3 * s3) + (i3 * c3));
+            (r4, i4) = ((r4 * c4) - (i4 * s4), (r4 * s4) + (i4 * c4));
+            (r5, i5) = ((r5 * c5) - (i5 * s5), (r5 * s5) + (i5 * c5));
+            (r6, i6) = ((r6 * c6) - (i6 * s6), (r6 * s6) + (i6 * c6));
         }
     }
 

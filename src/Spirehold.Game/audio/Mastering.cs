@@ -26,7 +26,7 @@ internal static class Mastering
         while (end > Dsp.Frames(0.05f) && MathF.Abs(x[end - 1]) < floor)
             end--;
         end = Math.Min(x.Length, end + Dsp.Frames(0.005f));
-        var y = x.AsSpan(0, end).ToArray();
+        var y = x.AsSpan(0, end);
         Fade(y, Dsp.Frames(0.0015f), Dsp.Frames(0.02f));
 
         var peak = Peak(y);
@@ -35,8 +35,7 @@ internal static class Mastering
         var loud = MomentaryRms(y, 1);
         var gain = Dsp.Db(EffectLoudnessDb) / MathF.Max(1e-9f, loud);
         gain = MathF.Min(gain, PeakCeiling / peak * Dsp.Db(MaxLimitingDb));
-        for (var i = 0; i < y.Length; i++)
-            y[i] *= gain;
+        Scale(y, gain);
         Limit(y, PeakCeiling);
         var p = Peak(y);
         if (p > 0f)
@@ -86,21 +85,32 @@ internal static class Mastering
         var window = Math.Min(frames, Dsp.Frames(0.4f));
         if (window == 0)
             return 0f;
-        var energy = new double[frames + 1];
-        for (var i = 0; i < frames; i++)
+        var hop = Math.Max(1, Dsp.Frames(0.01f));
+        // Energy of each 10 ms block, then the best run of blocks that fills the window.
+        var blocks = (frames + hop - 1) / hop;
+        Span<double> energy = blocks <= 4096 ? stackalloc double[blocks] : new double[blocks];
+        for (var b = 0; b < blocks; b++)
         {
+            var from = b * hop * channels;
+            var to = Math.Min(x.Length, from + (hop * channels));
             var e = 0.0;
-            for (var c = 0; c < channels; c++)
-                e += x[(i * channels) + c] * (double)x[(i * channels) + c];
-            energy[i + 1] = energy[i] + (e / channels);
+            for (var i = from; i < to; i++)
+                e += x[i] * (double)x[i];
+            energy[b] = e / channels;
         }
 
+        var per = Math.Max(1, window / hop);
+        var run = 0.0;
         var best = 0.0;
-        var hop = Math.Max(1, Dsp.Frames(0.01f));
-        for (var s = 0; s + window <= frames; s += hop)
-            best = Math.Max(best, energy[s + window] - energy[s]);
-        best = Math.Max(best, energy[frames] - energy[frames - window]);
-        return (float)Math.Sqrt(best / window);
+        for (var b = 0; b < blocks; b++)
+        {
+            run += energy[b];
+            if (b >= per)
+                run -= energy[b - per];
+            best = Math.Max(best, run);
+        }
+
+        return (float)Math.Sqrt(best / Math.Min(frames, per * hop));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -128,7 +138,7 @@ internal static class Mastering
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Fade(float[] y, int fadeIn, int fadeOut)
+    private static void Fade(Span<float> y, int fadeIn, int fadeOut)
     {
         fadeIn = Math.Min(fadeIn, y.Length);
         for (var i = 0; i < fadeIn; i++)
@@ -143,10 +153,11 @@ internal static class Mastering
     /// falls ahead of a peak within 2 ms and recovers over 60 ms.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Limit(float[] y, float ceiling)
+    private static void Limit(Span<float> y, float ceiling)
     {
         var n = y.Length;
-        var g = new float[n];
+        var rented = System.Buffers.ArrayPool<float>.Shared.Rent(n);
+        var g = rented.AsSpan(0, n);
         var release = 1f / Dsp.Frames(0.06f);
         var attack = 1f / Dsp.Frames(0.002f);
         var prev = 1f;
@@ -162,5 +173,6 @@ internal static class Mastering
             g[i] = MathF.Min(g[i], g[i + 1] + attack);
         for (var i = 0; i < n; i++)
             y[i] *= g[i];
+        System.Buffers.ArrayPool<float>.Shared.Return(rented);
     }
 }
