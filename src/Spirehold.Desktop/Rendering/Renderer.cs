@@ -283,23 +283,11 @@ internal sealed unsafe class Renderer : IDisposable
 
     private static void DrawSliced(in Slot s, in Matrix3x2 m, Rect r, bool flip, QuadBatch.Rgba c)
     {
-        var b = s.Border;
-        var (left, right) = flip ? (b.Right, b.Left) : (b.Left, b.Right);
-        // A rectangle smaller than its borders shrinks them evenly rather than overlapping.
-        var fx = left + right > r.Width ? r.Width / (left + right) : 1f;
-        var fy = b.Bottom + b.Top > r.Height ? r.Height / (b.Bottom + b.Top) : 1f;
-        Span<float> xs = [r.X, r.X + (left * fx), r.XMax - (right * fx), r.XMax];
-        Span<float> ys = [r.Y, r.Y + (b.Bottom * fy), r.YMax - (b.Top * fy), r.YMax];
-        var du = s.PixelsPerUnit / s.TexWidth;
-        var dv = s.PixelsPerUnit / s.TexHeight;
-        Span<float> us = flip
-            ? [s.U1, s.U1 - (b.Right * du), s.U0 + (b.Left * du), s.U0]
-            : [s.U0, s.U0 + (b.Left * du), s.U1 - (b.Right * du), s.U1];
-        Span<float> vs = [s.V1, s.V1 - (b.Bottom * dv), s.V0 + (b.Top * dv), s.V0];
-        // A centre drawn smaller than its art takes a matching strip from the art's middle instead of
-        // squeezing it: squeezed art picks blurry mip levels and smears the edges.
-        ShrinkMiddle(us, xs[2] - xs[1], flip ? -du : du);
-        ShrinkMiddle(vs, ys[2] - ys[1], -dv);
+        Span<float> xs = stackalloc float[4];
+        Span<float> ys = stackalloc float[4];
+        Span<float> us = stackalloc float[4];
+        Span<float> vs = stackalloc float[4];
+        SliceGrid(r, s.Border, flip, new Vector4(s.U0, s.V0, s.U1, s.V1), s.PixelsPerUnit / s.TexWidth, s.PixelsPerUnit / s.TexHeight, xs, ys, us, vs);
         for (var row = 0; row < 3; row++)
         {
             if (ys[row + 1] - ys[row] <= 0.001f)
@@ -311,6 +299,31 @@ internal sealed unsafe class Renderer : IDisposable
                 QuadBatch.Rect(s.Texture, m, xs[col], ys[row], xs[col + 1], ys[row + 1], us[col], vs[row + 1], us[col + 1], vs[row], c);
             }
         }
+    }
+
+    /// <summary>
+    /// The nine-slice grid: column edges <paramref name="xs"/> and row edges <paramref name="ys"/>
+    /// (bottom up) of the rectangle, and the texture coordinates <paramref name="us"/>,
+    /// <paramref name="vs"/> (v from the bottom row's edge up) that go with them. <paramref name="du"/>
+    /// and <paramref name="dv"/> are texture units per canvas unit of the sprite.
+    /// </summary>
+    internal static void SliceGrid(Rect r, SpriteBorder b, bool flip, Vector4 uv, float du, float dv, Span<float> xs, Span<float> ys, Span<float> us, Span<float> vs)
+    {
+        var (left, right) = flip ? (b.Right, b.Left) : (b.Left, b.Right);
+        // A rectangle smaller than its borders shrinks them evenly rather than overlapping.
+        var fx = left + right > r.Width ? r.Width / (left + right) : 1f;
+        var fy = b.Bottom + b.Top > r.Height ? r.Height / (b.Bottom + b.Top) : 1f;
+        (xs[0], xs[1], xs[2], xs[3]) = (r.X, r.X + (left * fx), r.XMax - (right * fx), r.XMax);
+        (ys[0], ys[1], ys[2], ys[3]) = (r.Y, r.Y + (b.Bottom * fy), r.YMax - (b.Top * fy), r.YMax);
+        if (flip)
+            (us[0], us[1], us[2], us[3]) = (uv.Z, uv.Z - (b.Right * du), uv.X + (b.Left * du), uv.X);
+        else
+            (us[0], us[1], us[2], us[3]) = (uv.X, uv.X + (b.Left * du), uv.Z - (b.Right * du), uv.Z);
+        (vs[0], vs[1], vs[2], vs[3]) = (uv.W, uv.W - (b.Bottom * dv), uv.Y + (b.Top * dv), uv.Y);
+        // A centre drawn smaller than its art takes a matching strip from the art's middle instead of
+        // squeezing it: squeezed art picks blurry mip levels and smears the edges.
+        ShrinkMiddle(us, xs[2] - xs[1], flip ? -du : du);
+        ShrinkMiddle(vs, ys[2] - ys[1], -dv);
     }
 
     private static void ShrinkMiddle(Span<float> coords, float shownUnits, float perUnit)
@@ -363,23 +376,42 @@ internal sealed unsafe class Renderer : IDisposable
             return;
         }
 
-        var start = (origin & 3) * 90f;
-        var end = start + (amount * 360f);
+        Span<Vector2> edge = stackalloc Vector2[8];
+        var n = RadialOutline(amount, origin, edge);
         var centre = SquarePoint(new Vector2(0.5f, 0.5f), m, r, u0, v0, u1, v1, out var uc);
-        var prevAngle = start;
-        var prev = SquarePoint(Edge(start), m, r, u0, v0, u1, v1, out var uPrev);
-        // Corners of the square sit at 45°, 135°, 225° and 315° clockwise from the top.
-        var corner = (MathF.Floor((start - 45f) / 90f) * 90f) + 135f;
-        while (prevAngle < end)
+        var prev = SquarePoint(edge[0], m, r, u0, v0, u1, v1, out var uPrev);
+        for (var i = 1; i < n; i++)
         {
-            var next = MathF.Min(corner, end);
-            var p = SquarePoint(Edge(next), m, r, u0, v0, u1, v1, out var up);
+            var p = SquarePoint(edge[i], m, r, u0, v0, u1, v1, out var up);
             QuadBatch.Triangle(tex, centre, prev, p, uc, uPrev, up, c);
             prev = p;
             uPrev = up;
-            prevAngle = next;
+        }
+    }
+
+    /// <summary>
+    /// The edge of a clockwise pie of <paramref name="amount"/> (0..1) in the unit square (y up),
+    /// from the side <paramref name="origin"/> names (0 top, 1 right, 2 bottom, 3 left): where it
+    /// starts, every corner it passes, where it ends. Returns how many points were written.
+    /// </summary>
+    internal static int RadialOutline(float amount, int origin, Span<Vector2> points)
+    {
+        amount = Math.Clamp(amount, 0f, 1f);
+        var start = (origin & 3) * 90f;
+        var end = start + (amount * 360f);
+        var n = 0;
+        points[n++] = Edge(start);
+        // Corners of the square sit at 45°, 135°, 225° and 315° clockwise from the top.
+        var corner = (MathF.Floor((start - 45f) / 90f) * 90f) + 135f;
+        var at = start;
+        while (at < end && n < points.Length)
+        {
+            at = MathF.Min(corner, end);
+            points[n++] = Edge(at);
             corner += 90f;
         }
+
+        return n;
     }
 
     /// <summary>Where a ray at this clockwise-from-top angle leaves the unit square (0..1, y up).</summary>
