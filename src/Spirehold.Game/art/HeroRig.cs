@@ -99,22 +99,31 @@ internal static class HeroRig
     /// <summary>The nine character skins (named as the progress store's skin table).</summary>
     public static void AddCharacterSkins(SkeletonBuilder b)
     {
+        // The default skin carries the first character too, so a skeleton shown without a skin still
+        // shows a whole hero rather than an empty shadow.
         foreach (var ch in HeroArt.Characters)
         {
             var s = b.Skin(ch.Name);
-            s.Attach("head", "head", HeroArt.HeadSprite(ch.Name, Mood.Normal), HeroArt.HeadSize, HeroArt.HeadSize, 1, 23);
-            s.Attach("head", "head hurt", HeroArt.HeadSprite(ch.Name, Mood.Hurt), HeroArt.HeadSize, HeroArt.HeadSize, 1, 23);
-            s.Attach("head", "head happy", HeroArt.HeadSprite(ch.Name, Mood.Happy), HeroArt.HeadSize, HeroArt.HeadSize, 1, 23);
-            s.Attach("body", "body", HeroArt.Part(ch.Name, "body"), HeroArt.BodyW, HeroArt.BodyH, 0, 12);
-            s.Attach("armB", "arm", HeroArt.Part(ch.Name, "arm"), HeroArt.ArmW, HeroArt.ArmH, 0, -8);
-            s.Attach("armF", "arm", HeroArt.Part(ch.Name, "arm"), HeroArt.ArmW, HeroArt.ArmH, 0, -8);
-            s.Attach("legB", "leg", HeroArt.Part(ch.Name, "leg"), HeroArt.LegW, HeroArt.LegH, 0, -9);
-            s.Attach("legF", "leg", HeroArt.Part(ch.Name, "leg"), HeroArt.LegW, HeroArt.LegH, 0, -9);
-            if (ch.Cape != null)
-                s.Attach("cape", "cape", HeroArt.Part(ch.Name, "cape"), HeroArt.CapeW, HeroArt.CapeH, -5, -19, -8f);
-            if (ch.Shell)
-                s.Attach("shell", "shell", HeroArt.Part(ch.Name, "shell"), HeroArt.ShellW, HeroArt.ShellH, -13, 13);
+            if (ch == HeroArt.Characters[0])
+                AddCharacter(b.Skin("default"), ch);
+            AddCharacter(s, ch);
         }
+    }
+
+    private static void AddCharacter(SkeletonBuilder.SkinBuilder s, Character ch)
+    {
+        s.Attach("head", "head", HeroArt.HeadSprite(ch.Name, Mood.Normal), HeroArt.HeadSize, HeroArt.HeadSize, 1, 23);
+        s.Attach("head", "head hurt", HeroArt.HeadSprite(ch.Name, Mood.Hurt), HeroArt.HeadSize, HeroArt.HeadSize, 1, 23);
+        s.Attach("head", "head happy", HeroArt.HeadSprite(ch.Name, Mood.Happy), HeroArt.HeadSize, HeroArt.HeadSize, 1, 23);
+        s.Attach("body", "body", HeroArt.Part(ch.Name, "body"), HeroArt.BodyW, HeroArt.BodyH, 0, 12);
+        s.Attach("armB", "arm", HeroArt.Part(ch.Name, "arm"), HeroArt.ArmW, HeroArt.ArmH, 0, -8);
+        s.Attach("armF", "arm", HeroArt.Part(ch.Name, "arm"), HeroArt.ArmW, HeroArt.ArmH, 0, -8);
+        s.Attach("legB", "leg", HeroArt.Part(ch.Name, "leg"), HeroArt.LegW, HeroArt.LegH, 0, -9);
+        s.Attach("legF", "leg", HeroArt.Part(ch.Name, "leg"), HeroArt.LegW, HeroArt.LegH, 0, -9);
+        if (ch.Cape != null)
+            s.Attach("cape", "cape", HeroArt.Part(ch.Name, "cape"), HeroArt.CapeW, HeroArt.CapeH, -5, -19, -8f);
+        if (ch.Shell)
+            s.Attach("shell", "shell", HeroArt.Part(ch.Name, "shell"), HeroArt.ShellW, HeroArt.ShellH, -13, 13);
     }
 
     /// <summary>Weapon folder skins and every "folder/character" combination, for both folder tables.</summary>
