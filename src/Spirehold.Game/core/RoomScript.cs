@@ -149,7 +149,7 @@ public sealed class RoomScript : Component, IPoolable
             else
             {
                 var place = count == 1 ? PositionType.Mid : i == 0 ? PositionType.Left : PositionType.Right;
-                obj.SetObjectInfo(data, GetPositionInRoom(i), place);
+                obj.SetObjectInfo(data, GetPositionInRoom(i, count), place);
             }
 
             // Later objects in the queue stand behind earlier ones, so the one in play is drawn on top.
@@ -163,11 +163,26 @@ public sealed class RoomScript : Component, IPoolable
             CurrentObjectInRoom = count;
     }
 
+    /// <summary>Farthest right a loot room's chests stand, so the last one stays inside the room.</summary>
+    public const float LastChestX = 90f;
+
     /// <summary>The place of the object at <paramref name="objectIndex"/>: the queue runs left to right.</summary>
-    public Vector2 GetPositionInRoom(int objectIndex)
+    public Vector2 GetPositionInRoom(int objectIndex) => GetPositionInRoom(objectIndex, CurrentObjectList.Count);
+
+    /// <summary>
+    /// The place of object <paramref name="objectIndex"/> of <paramref name="objectCount"/>. Loot rooms
+    /// space their chests 50 apart from x −10; a room of more chests than fit that way closes them up
+    /// so the last still stands at <see cref="LastChestX"/>, inside the walls.
+    /// </summary>
+    public Vector2 GetPositionInRoom(int objectIndex, int objectCount)
     {
         var loot = GameDataManager.Instance?.GetCurrentLevelType() == LevelTargetType.LootLevel;
-        return loot ? new Vector2((50f * objectIndex) - 10f, -25f) : new Vector2((30f * objectIndex) + 66f, -25f);
+        if (!loot)
+            return new Vector2((30f * objectIndex) + 66f, -25f);
+        var spacing = 50f;
+        if (objectCount > 1 && ((50f * (objectCount - 1)) - 10f) > LastChestX)
+            spacing = (LastChestX + 10f) / (objectCount - 1);
+        return new Vector2((spacing * objectIndex) - 10f, -25f);
     }
 
     // ---- drag ----

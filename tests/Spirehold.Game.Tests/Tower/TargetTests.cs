@@ -153,4 +153,18 @@ public class TargetTests
         w.Run(2f);
         Assert.Equal(GameState.GameOver, w.State);
     }
+
+    [Theory]
+    [InlineData(1, new[] { -10f })]
+    [InlineData(3, new[] { -10f, 40f, 90f })]
+    [InlineData(4, new[] { -10f, 23.33f, 56.67f, 90f })]
+    public void LootChestsStandInsideTheirRoom(int chests, float[] xs)
+    {
+        var room = Room([.. Enumerable.Range(0, chests).Select(_ => Chest())]);
+        var w = new TowerWorld(HeroLevel(LevelTargetType.LootLevel, 10, Tower(room, Room(Chest()), Room(Chest()), Room(Chest()))), levelNumber: 6);
+        var placed = w.Tower(1).CurrentRoomList.First(r => r.CurrentObjectList.Count == chests).CurrentObjectList;
+        Assert.Equal(xs.Length, placed.Count);
+        for (var i = 0; i < xs.Length; i++)
+            Assert.Equal(xs[i], placed[i].Node.Position.X, 0.01f);
+    }
 }
