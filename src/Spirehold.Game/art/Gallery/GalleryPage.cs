@@ -38,6 +38,7 @@ public static class GalleryPage
 
         var page = new PageBuilder(content);
         var status = BuildButtons(page);
+        BuildImages(page);
         BuildLabels(page);
         BuildFills(page);
         BuildPanels(page);
@@ -119,6 +120,51 @@ public static class GalleryPage
         close.Node.GetComponent<Image>()!.Sprite = UiSprites.RoundButton;
         close.OnClick += () => Tap("close");
         return status;
+    }
+
+    private static void BuildImages(PageBuilder page)
+    {
+        var s = page.Section("Images", "Flip, stretch or keep the aspect, rotate, tint; plain colour blocks", 400f);
+        string[] captions = ["As drawn", "Flipped", "Stretched", "Kept aspect"];
+        var sword = UiKit.Sprite(s, UiSprites.IconSword, new Vector2(-240f, -190f), new Vector2(110f, 110f));
+        var flipped = UiKit.Sprite(s, UiSprites.IconSword, new Vector2(-80f, -190f), new Vector2(110f, 110f));
+        flipped.FlipX = true;
+        var stretched = UiKit.Sprite(s, UiSprites.IconHeart, new Vector2(80f, -190f), new Vector2(140f, 80f), preserveAspect: false);
+        var kept = UiKit.Sprite(s, UiSprites.IconHeart, new Vector2(240f, -190f), new Vector2(140f, 80f));
+        Image[] row = [sword, flipped, stretched, kept];
+        for (var i = 0; i < row.Length; i++)
+        {
+            row[i].Node.Anchor = new Vector2(0.5f, 1f);
+            var cap = UiKit.Text(s, captions[i], new Vector2(-240f + (i * 160f), -262f), new Vector2(150f, 28f), 20f, Ink);
+            cap.Node.Anchor = new Vector2(0.5f, 1f);
+        }
+
+        // The same white ring tinted four ways, and a turned, enlarged gear.
+        Color[] tints = [Color.White, UiPalette.Gold, Color.FromHex("#6BE04A"), Color.FromHex("#FF5A6E")];
+        for (var i = 0; i < tints.Length; i++)
+        {
+            var ring = UiKit.Sprite(s, UiSprites.Ring, new Vector2(-260f + (i * 74f), -330f), new Vector2(64f, 64f));
+            ring.Node.Anchor = new Vector2(0.5f, 1f);
+            ring.Color = tints[i];
+        }
+
+        var gear = UiKit.Sprite(s, UiSprites.IconGear, new Vector2(60f, -330f), new Vector2(64f, 64f));
+        gear.Node.Anchor = new Vector2(0.5f, 1f);
+        gear.Node.Rotation = 20f;
+        gear.Node.Scale = new Vector2(1.3f, 1.3f);
+
+        // Sprite-less images are plain rectangles: the palette.
+        var strip = s.CreateChild("Palette", new Vector2(215f, -330f), new Vector2(190f, 66f));
+        strip.Anchor = new Vector2(0.5f, 1f);
+        var rim = strip.AddComponent<Image>();
+        rim.Color = UiPalette.Outline;
+        rim.RaycastTarget = false;
+        for (var i = 0; i < 6; i++)
+        {
+            var block = strip.CreateChild("Colour", new Vector2(-75f + (i * 30f), 0f), new Vector2(30f, 56f)).AddComponent<Image>();
+            block.Color = UiPalette.Buttons[i].Bottom;
+            block.RaycastTarget = false;
+        }
     }
 
     private static void BuildLabels(PageBuilder page)
