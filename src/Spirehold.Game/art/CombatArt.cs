@@ -81,12 +81,12 @@ internal static class CombatArt
             enemy = new Poser(a, EnemyRig.Bones, E, mirrored: true);
             var baseReach = weapon switch
             {
-                EquipmentType.Sword => 52f,
-                EquipmentType.Axe => 50f,
-                EquipmentType.Shield => 40f,
-                _ => 42f,
+                EquipmentType.Sword => 62f,
+                EquipmentType.Axe => 60f,
+                EquipmentType.Shield => 50f,
+                _ => 50f,
             };
-            reach = baseReach + (30f * (look.Scale * look.Bulk - 1f));
+            reach = baseReach + (34f * ((look.Scale * look.Bulk) - 1f));
         }
 
         /// <summary>How far the hero moves from its start to stand in striking range.</summary>
