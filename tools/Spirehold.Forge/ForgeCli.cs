@@ -170,7 +170,16 @@ internal static class ForgeCli
             return ExitUsage;
         }
 
-        var plan = Generator.Plan(outDir, seed, first, last, force);
+        List<PlanItem> plan = [];
+        console.Progress().Start(ctx =>
+        {
+            var task = ctx.AddTask("generating levels", maxValue: last - first + 1);
+            plan = Generator.Plan(outDir, seed, first, last, force, () =>
+            {
+                lock (task)
+                    task.Increment(1);
+            });
+        });
         var table = new Table().Border(TableBorder.Simple).AddColumn("File").AddColumn("Type").AddColumn("Action")
             .AddColumn(new TableColumn("Towers").RightAligned()).AddColumn(new TableColumn("Difficulty (bits)").RightAligned()).AddColumn(new TableColumn("Aim").RightAligned());
         var written = 0;

@@ -41,42 +41,44 @@ internal static class Generator
     }
 
     /// <summary>What a run would do for levels <paramref name="first"/> to <paramref name="last"/>; files are not touched.</summary>
-    public static List<PlanItem> Plan(string outDir, int seed, int first, int last, bool force)
+    public static List<PlanItem> Plan(string outDir, int seed, int first, int last, bool force, Action? levelDone = null)
     {
         var items = new PlanItem[last - first + 1];
         Parallel.For(first, last + 1, n =>
         {
-            var file = LevelFiles.FileName(n);
-            var path = Path.Combine(outDir, file);
-            var type = LevelRules.ScheduledType(n);
-            string? existing = null;
-            if (File.Exists(path))
-            {
-                existing = File.ReadAllText(path);
-                if (!force && LevelFiles.ReadProvenance(existing) == null)
-                {
-                    items[n - first] = new PlanItem(file, type, "kept (made or tuned by hand)", null, 0, double.NaN, double.NaN);
-                    return;
-                }
-            }
-
-            GeneratedLevel generated;
-            try
-            {
-                generated = Build(n, seed);
-            }
-            catch (InvalidOperationException ex)
-            {
-                items[n - first] = new PlanItem(file, type, ex.Message, null, 0, double.NaN, double.NaN, Failed: true);
-                return;
-            }
-
-            var text = LevelFiles.Write(generated.Level, new Provenance(seed, Version));
-            var action = existing == null ? "new" : existing == text ? "unchanged" : "rewritten";
-            var bits = type is MiniGame or LevelTargetType.LootLevel ? double.NaN : generated.Result.DifficultyBits;
-            items[n - first] = new PlanItem(file, type, action, action == "unchanged" ? null : text, generated.Level.TowerList.Count, bits, generated.Aim);
+            items[n - first] = PlanOne(outDir, seed, n, force);
+            levelDone?.Invoke();
         });
         return [.. items];
+    }
+
+    private static PlanItem PlanOne(string outDir, int seed, int n, bool force)
+    {
+        var file = LevelFiles.FileName(n);
+        var path = Path.Combine(outDir, file);
+        var type = LevelRules.ScheduledType(n);
+        string? existing = null;
+        if (File.Exists(path))
+        {
+            existing = File.ReadAllText(path);
+            if (!force && LevelFiles.ReadProvenance(existing) == null)
+                return new PlanItem(file, type, "kept (made or tuned by hand)", null, 0, double.NaN, double.NaN);
+        }
+
+        GeneratedLevel generated;
+        try
+        {
+            generated = Build(n, seed);
+        }
+        catch (InvalidOperationException ex)
+        {
+            return new PlanItem(file, type, ex.Message, null, 0, double.NaN, double.NaN, Failed: true);
+        }
+
+        var text = LevelFiles.Write(generated.Level, new Provenance(seed, Version));
+        var action = existing == null ? "new" : existing == text ? "unchanged" : "rewritten";
+        var bits = type is MiniGame or LevelTargetType.LootLevel ? double.NaN : generated.Result.DifficultyBits;
+        return new PlanItem(file, type, action, action == "unchanged" ? null : text, generated.Level.TowerList.Count, bits, generated.Aim);
     }
 
     /// <summary>The difficulty in bits the curve asks of level <paramref name="n"/>.</summary>
