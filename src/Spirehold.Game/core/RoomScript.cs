@@ -51,9 +51,7 @@ public sealed class RoomScript : Component, IPoolable
 
     private static Node Highlight(Node room, string name, string sprite)
     {
-        var n = room.CreateChild(name);
-        n.Anchor = Vector2.Zero;
-        n.Pivot = Vector2.Zero;
+        var n = room.CreateChild(name, size: room.Size);
         var image = n.AddComponent<Image>();
         image.Sprite = sprite;
         image.Type = ImageType.Sliced;

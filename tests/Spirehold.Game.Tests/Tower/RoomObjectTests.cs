@@ -166,6 +166,8 @@ public class RoomObjectTests
         w.Engine.Input.Enqueue(PointerAction.Move, under.Node.WorldPosition - new Vector2(0, 66.6f));
         w.Step();
         Assert.True(under.Highlight_Trigger!.ActiveSelf);
+        Assert.Equal(under.Node.Size, under.Highlight_Trigger.Size);
+        Assert.Equal(under.Node.Size, under.Highlight_Available!.Size);
         Assert.False(under.Highlight_Available!.ActiveSelf);
         Assert.True(other.Highlight_Available!.ActiveSelf);
         Assert.False(w.Room(0, 0).Highlight_Available!.ActiveSelf);
