@@ -164,6 +164,9 @@ public sealed class AudioLibrary
         Load(CacheDirectory);
     }
 
+    /// <summary>Seconds until the music and every effect but the fights were ready (the sounds a player can hear first).</summary>
+    public double FirstNeededSeconds { get; private set; }
+
     /// <summary>How many clips the last load took from the cache.</summary>
     public int ReadFromCache { get; private set; }
 
@@ -172,22 +175,32 @@ public sealed class AudioLibrary
         var folder = cacheRoot != null ? AudioCache.Open(cacheRoot) : null;
         var fromCache = folder != null ? AudioCache.Read(folder, entries.Where(e => !e.Clip.IsReady).Select(e => e.Clip)) : 0;
         ReadFromCache = fromCache;
+        NoteFirstNeeded();
         var made = RenderMissing();
         if (IsReady && ReadySeconds == 0)
         {
             ReadySeconds = watch?.Elapsed.TotalSeconds ?? 0;
-            Log.Info($"Sound ready: {entries.Count} clips in {ReadySeconds * 1000:0} ms ({fromCache} from the cache).");
+            Log.Info($"Sound ready: {entries.Count} clips in {ReadySeconds * 1000:0} ms (music and menu sounds in {FirstNeededSeconds * 1000:0} ms; {fromCache} from the cache).");
         }
 
         if (folder != null && made.Count > 0)
             AudioCache.Write(folder, made);
     }
 
-    /// <summary>Makes the clips not ready yet, longest first, and gives each its samples as soon as it is done.</summary>
+    private void NoteFirstNeeded()
+    {
+        lock (gate)
+        {
+            if (FirstNeededSeconds == 0 && entries.TrueForAll(e => e.Kind == ClipKind.Combat || e.Clip.IsReady))
+                FirstNeededSeconds = watch?.Elapsed.TotalSeconds ?? 0;
+        }
+    }
+
+    /// <summary>Makes the clips not ready yet, by priority, and gives each its samples as soon as it is done.</summary>
     private List<AudioClip> RenderMissing()
     {
         var made = new ConcurrentBag<AudioClip>();
-        var todo = entries.Where(e => !e.Clip.IsReady).OrderByDescending(e => e.Cost).ToList();
+        var todo = entries.Where(e => !e.Clip.IsReady).OrderByDescending(e => e.Priority).ToList();
         var partition = Partitioner.Create(todo, EnumerablePartitionerOptions.NoBuffering);
         Parallel.ForEach(partition, e =>
         {
@@ -195,6 +208,8 @@ public sealed class AudioLibrary
             {
                 if (e.Clip.SetSamples(Dsp.Rate, e.Channels, e.Render()))
                     made.Add(e.Clip);
+                if (e.Kind != ClipKind.Combat)
+                    NoteFirstNeeded();
             }
             catch (Exception ex)
             {
@@ -205,18 +220,18 @@ public sealed class AudioLibrary
     }
 
     private void Effect(string name, Func<float[]> render) =>
-        Add(SoundPrefix + name, ClipKind.Effect, 1, () => Mastering.FinishEffect(render()));
+        Add(SoundPrefix + name, ClipKind.Effect, 3, () => Mastering.FinishEffect(render()));
 
-    /// <param name="cost">Rough work to make it, to start the longest first.</param>
-    private void Add(string path, ClipKind kind, int cost, Func<short[]> render)
+    /// <param name="priority">Order of making, highest first: the songs (longest), then the menu and item effects a player hears first, then the fights.</param>
+    private void Add(string path, ClipKind kind, int priority, Func<short[]> render)
     {
         var channels = kind == ClipKind.Music ? 2 : 1;
-        var e = new Entry(path, kind, new AudioClip(path), render, channels, cost);
+        var e = new Entry(path, kind, new AudioClip(path), render, channels, priority);
         entries.Add(e);
         byPath.Add(path, e);
     }
 
-    private sealed record Entry(string Path, ClipKind Kind, AudioClip Clip, Func<short[]> Render, int Channels, int Cost);
+    private sealed record Entry(string Path, ClipKind Kind, AudioClip Clip, Func<short[]> Render, int Channels, int Priority);
 }
 
 /// <summary>The three families of clips.</summary>
