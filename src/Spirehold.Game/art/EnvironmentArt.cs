@@ -196,7 +196,8 @@ internal static class EnvironmentArt
         c.FillRect(side, ceil, 26, floorTop - ceil, Paint.Linear(V(side, 0), V(side + 26, 0), Pal.Ink.WithAlpha(0.22f), Pal.Ink.WithAlpha(0f)));
         c.FillRect(w - side - 26, ceil, 26, floorTop - ceil, Paint.Linear(V(w - side, 0), V(w - side - 26, 0), Pal.Ink.WithAlpha(0.22f), Pal.Ink.WithAlpha(0f)));
 
-        // Two small wall torches high in the corners.
+        // An arched window between two wall torches, high above the figures' heads.
+        Window(c, w / 2f, 18f);
         Torch(c, 40, 46);
         Torch(c, w - 40, 46);
         c.Restore();
@@ -214,6 +215,20 @@ internal static class EnvironmentArt
         Pillar(c, 0, side, h);
         Pillar(c, w - side, side, h);
         c.StrokeRect(1, 1, w - 2, h - 2, 2.5f, Pal.Ink);
+    }
+
+    private static void Window(VectorCanvas c, float cx, float top)
+    {
+        var arch = new VectorPath().MoveTo(cx - 16, top + 40).LineTo(cx - 16, top + 14).Arc(cx, top + 14, 16, 180, 360).LineTo(cx + 16, top + 40).Close();
+        c.Outlined(arch, Paint.Vertical(top, top + 40, Color.FromHex("#7FD0FF"), Color.FromHex("#CFF3FF")), 3f, Color.FromHex("#7A4526"));
+        c.Save();
+        c.Clip(arch);
+        c.FillEllipse(cx + 6, top + 34, 14, 6, Pal.White.WithAlpha(0.9f));
+        c.FillRect(cx - 16, top + 36, 32, 6, Color.FromHex("#8FD46A"));
+        c.Restore();
+        c.Line(cx, top, cx, top + 40, 2.5f, Color.FromHex("#7A4526"));
+        c.Line(cx - 16, top + 20, cx + 16, top + 20, 2.5f, Color.FromHex("#7A4526"));
+        Round(c, cx - 20, top + 39, 40, 6, 2, Color.FromHex("#A9683A"), 2f);
     }
 
     private static void Torch(VectorCanvas c, float x, float y)
@@ -326,42 +341,53 @@ internal static class EnvironmentArt
         const float w = ArtNames.RoofWidth, h = ArtNames.RoofHeight;
         var cx = w / 2f;
 
-        // Battlement under the cone.
-        var wallTop = h - 46f;
-        var crenel = new VectorPath().MoveTo(18, h - 2).LineTo(18, wallTop);
-        for (var i = 0; i < 7; i++)
+        // Stone parapet with merlons, sitting on the top room.
+        const float wallTop = h - 40f;
+        const float left = 14f, right = w - 14f;
+        Blob(c, VectorPath.Rect(left, wallTop, right - left, h - wallTop - 2), StoneA, 3f, 0.28f, V(0, -6));
+        for (var row = 0; row < 3; row++)
         {
-            var x0 = 18 + (i * ((w - 36) / 7f));
-            var x1 = x0 + ((w - 36) / 14f);
-            crenel.LineTo(x0, wallTop - 16).LineTo(x1, wallTop - 16).LineTo(x1, wallTop);
+            var y = wallTop + 4 + (row * 12f);
+            c.Line(left + 2, y + 11, right - 2, y + 11, 1.5f, Pal.Shade(StoneB, 0.3f));
+            for (var x = left + (row % 2 == 0 ? 16f : 30f); x < right - 4; x += 30f)
+                c.Line(x, y, x, y + 11, 1.5f, Pal.Shade(StoneB, 0.3f));
         }
 
-        crenel.LineTo(w - 18, wallTop - 16).LineTo(w - 18, h - 2).Close();
-        Blob(c, crenel, StoneA, 3f, 0.28f, V(-6, 0));
-        for (var y = wallTop + 6; y < h - 4; y += 14f)
-            c.Line(22, y, w - 22, y, 1.5f, Pal.Shade(StoneB, 0.3f));
-
-        // The pointed roof cone with tiles.
-        var coneBase = wallTop - 14;
-        var cone = new VectorPath().MoveTo(cx, 36).QuadTo(cx + 40, coneBase - 40, w - 36, coneBase).LineTo(36, coneBase).QuadTo(cx - 40, coneBase - 40, cx, 36).Close();
-        c.Outlined(cone, Paint.Linear(V(36, 0), V(w - 36, 0), Pal.Light(RoofRed, 0.15f), Pal.Shade(RoofRed, 0.25f)), 3.5f);
+        // The pointed tile roof.
+        const float coneBase = wallTop - 8f;
+        var cone = new VectorPath().MoveTo(cx, 30).QuadTo(cx + 30, coneBase - 50, w - 30, coneBase).LineTo(30, coneBase).QuadTo(cx - 30, coneBase - 50, cx, 30).Close();
+        c.Outlined(cone, Paint.Linear(V(30, 0), V(w - 30, 0), Pal.Light(RoofRed, 0.12f), Pal.Shade(RoofRed, 0.22f)), 3.5f);
         c.Save();
         c.Clip(cone);
-        for (var y = 60f; y < coneBase; y += 14f)
+        for (var y = 48f; y < coneBase; y += 13f)
         {
-            var t = (y - 36) / (coneBase - 36);
-            var half = 12 + (t * ((w / 2f) - 48));
-            c.Stroke(new VectorPath().MoveTo(cx - half - 10, y).QuadTo(cx, y + 8, cx + half + 10, y), 2f, Pal.Shade(RoofRed, 0.4f));
+            var t = (y - 30) / (coneBase - 30);
+            var half = 8 + (t * ((w / 2f) - 38));
+            var row = new VectorPath().MoveTo(cx - half - 12, y);
+            var scallops = Math.Max(2, (int)(half / 9));
+            var sw = (2 * (half + 12)) / scallops;
+            for (var k = 0; k < scallops; k++)
+            {
+                var x0 = cx - half - 12 + (k * sw);
+                row.QuadTo(x0 + (sw / 2f), y + 7, x0 + sw, y);
+            }
+
+            c.Stroke(row, 2f, Pal.Shade(RoofRed, 0.42f));
         }
 
-        c.FillPolygon([V(cx - 4, 40), V(cx - 40, coneBase), V(cx - 60, coneBase), V(cx - 6, 40)], Pal.White.WithAlpha(0.22f));
+        c.FillPolygon([V(cx - 2, 32), V(cx - 50, coneBase), V(cx - 74, coneBase), V(cx - 5, 32)], Pal.White.WithAlpha(0.2f));
         c.Restore();
 
-        // Eave trim.
-        Round(c, 24, coneBase - 6, w - 48, 14, 7, Pal.Gold, 3f);
+        // A round dormer window.
+        c.Outlined(VectorPath.Circle(cx, coneBase - 34, 14), Pal.Gold, 3f);
+        c.FillCircle(cx, coneBase - 34, 9.5f, Paint.Vertical(coneBase - 44, coneBase - 24, Color.FromHex("#7FD0FF"), Color.FromHex("#2E8FE8")));
+        c.Line(cx, coneBase - 43, cx, coneBase - 25, 2f, Pal.Gold);
+        c.Line(cx - 9, coneBase - 34, cx + 9, coneBase - 34, 2f, Pal.Gold);
+        Gloss(c, cx - 4, coneBase - 38, 3, 2, 0.8f);
 
-        // Finial where the flag pole starts.
-        c.Outlined(VectorPath.Circle(cx, 34, 7), Pal.Gold, 2.5f);
+        // Gold eave and finial where the flag pole stands.
+        Round(c, 20, coneBase - 6, w - 40, 13, 6, Pal.Gold, 3f);
+        c.Outlined(VectorPath.Circle(cx, 28, 7), Pal.Gold, 2.5f);
     }
 
     private static void DrawFlag(VectorCanvas c, Color cloth, bool enemy)
