@@ -69,6 +69,7 @@ internal static class HeroRig
         b.Slot("legF", "legF", visible ? "leg" : null);
         b.Slot("shell", "body", visible ? "shell" : null);
         b.Slot("body", "body", visible ? "body" : null);
+        b.Slot("weaponB", "weapon");
         b.Slot("head", "head", visible ? "head" : null);
         b.Slot("weapon", "weapon", weaponSetup);
         b.Slot("armF", "armF", visible ? "arm" : null);
@@ -80,7 +81,10 @@ internal static class HeroRig
     public static void AddDefaultAttachments(SkeletonBuilder b)
     {
         foreach (var w in Weapons)
+        {
             b.Attach("weapon", w.Name, w.Sprite, w.W, w.H, -w.GripX, -w.GripY);
+            b.Attach("weaponB", w.Name, w.Sprite, w.W, w.H, -w.GripX, -w.GripY);
+        }
         b.Attach("quiver", "quiver bow", HeroArt.Quiver, 20, 40, -14, 14, 20f);
         b.Attach("shadow", "shadow", FxArt.Shadow, 64, 14, 2, 1);
         b.Attach("aura", "aura", FxArt.Aura, 110, 128, 0, 52);
@@ -142,13 +146,19 @@ internal static class HeroRig
             var s = b.Skin(folder);
             var spec = Array.Find(Weapons, x => x.Name == WeaponAttachment(weapon));
             if (spec.Sprite != null)
+            {
                 s.Attach("weapon", "weapon", spec.Sprite, spec.W, spec.H, -spec.GripX, -spec.GripY);
+                s.Attach("weaponB", "weapon", spec.Sprite, spec.W, spec.H, -spec.GripX, -spec.GripY);
+            }
             if (weapon == EquipmentType.Bow)
                 s.Attach("quiver", "quiver", HeroArt.Quiver, 20, 40, -14, 14, 20f);
             foreach (var ch in ArtNames.CharacterSkins)
                 b.CombineSkins(folder + "/" + ch, ch, folder);
         }
     }
+
+    /// <summary>For poses that raise the weapon over the head: it is drawn behind the head instead of in front.</summary>
+    private static void WeaponBehind(SkeletonBuilder.AnimationBuilder a) => a.Attachment("weapon", 0, null).Attachment("weaponB", 0, "weapon");
 
     // ---- poses ----
 
@@ -237,9 +247,10 @@ internal static class HeroRig
         // Stand tall and raise what was picked up, with a sparkle.
         {
             var a = b.Animation(ArtNames.PickUp2, 0.6f);
+            WeaponBehind(a);
             var p = new Poser(a, Bones);
-            var up = new Pose().R("armF", 165).R("weapon", -85).R("armB", -25).S("body", 1.02f, 1.05f).T("hip", 0, 2);
-            p.Key(0, Idle(w, 0).R("armF", 30)).Key(0.18f, up, KeyCurve.Eased(Ease.OutBack)).Key(0.45f, up.Copy().R("armF", 160)).Key(0.6f, up.Copy().R("armF", 150));
+            var up = new Pose().R("armF", 138).R("weapon", -55).R("armB", -25).S("body", 1.02f, 1.05f).T("hip", 0, 2);
+            p.Key(0, Idle(w, 0).R("armF", 30)).Key(0.18f, up, KeyCurve.Eased(Ease.OutBack)).Key(0.45f, up.Copy().R("armF", 134)).Key(0.6f, up.Copy().R("armF", 128));
             a.Attachment("head", 0.12f, "head happy");
             a.Attachment("fx", 0.18f, "sparkle").Translate("fx", 0.18f, 16, 80).Translate("fx", 0.6f, 16, 92).Scale("fx", 0.18f, 0.5f).Scale("fx", 0.35f, 1.4f).Scale("fx", 0.6f, 0.8f);
         }
@@ -247,6 +258,7 @@ internal static class HeroRig
         // Use a buff: glow and grow.
         {
             var a = b.Animation(ArtNames.UseBuff, 0.8f);
+            WeaponBehind(a);
             var p = new Poser(a, Bones);
             var flex = new Pose().R("armF", 120).R("armB", -120).S("body", 1.08f, 1.08f).T("hip", 0, 2).R("head", 6);
             p.Key(0, Idle(w, 0)).Key(0.15f, new Pose().T("hip", 0, -4).R("armF", 30).R("armB", -30)).Key(0.35f, flex, KeyCurve.Eased(Ease.OutBack)).Key(0.6f, flex.Copy().S("body", 1.1f, 1.1f)).Key(0.8f, Idle(w, 0));
@@ -280,6 +292,7 @@ internal static class HeroRig
         // Victory: a short crouch, then jumping cheers (looped).
         {
             var a = b.Animation(ArtNames.VictoryPrepare, 0.35f);
+            WeaponBehind(a);
             var p = new Poser(a, Bones);
             p.Key(0, Idle(w, 0)).Key(0.35f, new Pose().T("hip", 0, -6).S("body", 1.06f, 0.92f).R("armF", -20).R("armB", 20).R("legF", 25).R("legB", -20));
             a.Attachment("head", 0.1f, "head happy");
@@ -287,9 +300,10 @@ internal static class HeroRig
 
         {
             var a = b.Animation(ArtNames.Victory, 0.8f);
+            WeaponBehind(a);
             var p = new Poser(a, Bones);
             var crouch = new Pose().T("hip", 0, -6).S("body", 1.06f, 0.92f).R("armF", -20).R("armB", 20).R("legF", 25).R("legB", -20);
-            var air = new Pose().T("hero", 0, 26).R("armF", 170).R("armB", -150).R("legF", -20).R("legB", 25).S("body", 0.96f, 1.06f).R("head", 8);
+            var air = new Pose().T("hero", 0, 26).R("armF", 138).R("armB", -150).R("legF", -20).R("legB", 25).S("body", 0.96f, 1.06f).R("head", 8);
             p.Key(0, crouch).Key(0.3f, air, KeyCurve.Eased(Ease.OutQuad)).Key(0.55f, air.Copy().T("hero", 0, 20), KeyCurve.Eased(Ease.InQuad)).Key(0.7f, crouch, KeyCurve.Eased(Ease.OutQuad)).Key(0.8f, crouch);
             a.Attachment("head", 0, "head happy");
             a.Attachment("fx", 0.2f, "sparkle").Attachment("fx", 0.6f, null).Translate("fx", 0.2f, 26, 90).Translate("fx", 0.6f, 34, 110).Scale("fx", 0.2f, 0.4f).Scale("fx", 0.4f, 1.2f).Scale("fx", 0.6f, 0.2f);
@@ -299,6 +313,7 @@ internal static class HeroRig
         // Power up (boosts): crouch, flare, flex.
         {
             var a = b.Animation(ArtNames.Power, 1.2f);
+            WeaponBehind(a);
             var p = new Poser(a, Bones);
             var charge = new Pose().T("hip", 0, -5).R("body", -6).R("armF", -35).R("armB", 35).R("legF", 22).R("legB", -22).S("body", 1.05f, 0.95f);
             var flex = new Pose().R("armF", 125).R("armB", -125).S("body", 1.12f, 1.12f).T("hip", 0, 3).R("head", 8);
@@ -320,9 +335,10 @@ internal static class HeroRig
         // "win": cheering with the weapon up, bouncing.
         {
             var a = b.Animation(ArtNames.PanelWin, 1f);
+            WeaponBehind(a);
             var p = new Poser(a, Bones);
-            var up = new Pose().R("armF", 160).R("weapon", -80).R("armB", -140).T("hip", 0, 2).R("head", 6);
-            p.Key(0, up.Copy().T("hero", 0, 0)).Key(0.25f, up.Copy().T("hero", 0, 12).R("armF", 170), KeyCurve.Eased(Ease.OutQuad))
+            var up = new Pose().R("armF", 132).R("weapon", -50).R("armB", -140).T("hip", 0, 2).R("head", 6);
+            p.Key(0, up.Copy().T("hero", 0, 0)).Key(0.25f, up.Copy().T("hero", 0, 12).R("armF", 140), KeyCurve.Eased(Ease.OutQuad))
                 .Key(0.5f, up.Copy().T("hero", 0, 0), KeyCurve.Eased(Ease.InQuad)).Key(0.75f, up.Copy().T("hero", 0, 6).R("armB", -150)).Key(1f, up);
             a.Attachment("head", 0, "head happy");
             a.Attachment("fx", 0.1f, "sparkle").Translate("fx", 0.1f, -30, 90).Translate("fx", 0.5f, -36, 104).Scale("fx", 0.1f, 0.4f).Scale("fx", 0.3f, 1.2f).Scale("fx", 0.5f, 0.2f)
@@ -342,8 +358,9 @@ internal static class HeroRig
         // "lose 2": knocked flat, dizzy stars circling.
         {
             var a = b.Animation(ArtNames.PanelLose2, 1.2f);
+            WeaponBehind(a);
             var p = new Poser(a, Bones);
-            var flat = new Pose().R("hero", 85).T("hero", 42, 12).R("armF", 150).R("armB", 130).R("legF", 10).R("legB", -10).R("weapon", -40);
+            var flat = new Pose().R("hero", 85).T("hero", 42, 12).R("armF", 150).R("armB", 130).R("legF", 10).R("legB", -10).R("weapon", 90);
             p.Key(0, flat).Key(0.6f, flat.Copy().R("armF", 145).R("head", 5)).Key(1.2f, flat);
             a.Attachment("head", 0, "head hurt");
             a.Attachment("fx", 0, "stars").Translate("fx", 0, -96, -78).Translate("fx", 0.6f, -90, -76).Translate("fx", 1.2f, -96, -78).Rotate("fx", 0, -85).Rotate("fx", 1.2f, -85);
