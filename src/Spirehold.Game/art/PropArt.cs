@@ -79,15 +79,15 @@ internal static class PropArt
         {
             case HeroArt.Axe:
                 c.Translate(w / 2, h / 2);
-                c.Rotate(-20);
-                c.Scale(1.1f);
+                c.Rotate(-16);
+                c.Scale(0.88f);
                 c.Translate(-23, -33);
                 DrawVia(c, HeroArt.Axe);
                 break;
             case HeroArt.Sword:
                 c.Translate(w / 2, h / 2);
-                c.Rotate(20);
-                c.Scale(1.15f);
+                c.Rotate(18);
+                c.Scale(1.0f);
                 c.Translate(-11, -36);
                 DrawVia(c, HeroArt.Sword);
                 break;
