@@ -119,6 +119,9 @@ internal static class DesktopHost
             var dt = options.FixedDt ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
             try
             {
+                // Esc is the desktop's back key: the screen in front decides what it means.
+                if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+                    engine.RaiseBackPressed();
                 engine.Step(dt);
             }
             catch (Exception ex)

@@ -72,9 +72,14 @@ public sealed class Engine
     /// <summary>Raised before the process quits.</summary>
     public event Action? Quitting;
 
+    /// <summary>Raised by the host when the player asks to go back (Esc on the desktop, the back key on a phone).</summary>
+    public event Action? BackPressed;
+
     public void RaiseFocusChanged(bool focused) => FocusChanged?.Invoke(focused);
 
     public void RaiseQuitting() => Quitting?.Invoke();
+
+    public void RaiseBackPressed() => BackPressed?.Invoke();
 
     /// <summary>Makes this engine the current one (tests that keep several).</summary>
     public void MakeCurrent() => Current = this;

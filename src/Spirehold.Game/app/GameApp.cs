@@ -36,6 +36,7 @@ public static class GameApp
         UiSprites.Register(engine.Sprites);
         TowerArt.Register(engine);
         engine.Scenes.Register(GameConfig.PLAY_SCENE, scene => PlayScene.Build(scene, options));
+        engine.Scenes.Register(HomeScene.Name, scene => HomeScene.Build(scene, options));
         engine.Scenes.Register(GalleryScene, scene => GalleryPage.Build(scene, options));
         engine.Scenes.Register(AdsDemoScene.Name, scene => AdsDemoScene.Build(scene, options));
     }

@@ -1,0 +1,80 @@
+using System.Globalization;
+using System.Numerics;
+using Spirehold.Platform;
+
+namespace Spirehold.Game;
+
+/// <summary>One tower level in the level list: passed, the highest reached, or locked.</summary>
+public sealed class LevelButton : Component
+{
+    public const string PoolKey = "LevelButton";
+
+    public int index;
+    public int rowIndex;
+    public Button? SelfButton;
+    public Label? SelfText;
+    public Image? SelfImg;
+    public string PassedLevelSprite = HomeArt.LevelPassed;
+    public string MaxLevelSprite = HomeArt.LevelCurrent;
+    public string LockedLevelSprite = HomeArt.LevelLocked;
+    public Color greenColor = Color.FromHex("#2FA82A");
+    public Color orangeColor = Color.FromHex("#F07800");
+    public Color grayColor = Color.FromHex("#8E8AA3");
+
+    /// <summary>Shows level <paramref name="levelIndex"/> against the highest level reached, and wires its click.</summary>
+    public void SetLevelButtonInfor(int levelIndex, int row)
+    {
+        index = levelIndex;
+        rowIndex = row;
+        var max = GameDataManager.Instance?.MaxLevel ?? 1;
+        if (SelfText != null)
+            SelfText.Text = levelIndex.ToString(CultureInfo.InvariantCulture);
+        var (sprite, colour, scale) = levelIndex == max ? (MaxLevelSprite, orangeColor, 1.2f)
+            : levelIndex < max ? (PassedLevelSprite, greenColor, 1f)
+            : (LockedLevelSprite, grayColor, 1f);
+        if (SelfImg != null)
+            SelfImg.Sprite = sprite;
+        if (SelfText != null)
+            SelfText.Color = colour;
+        Node.Scale = new Vector2(scale, scale);
+        if (SelfButton != null)
+        {
+            SelfButton.RemoveAllListeners();
+            SelfButton.OnClick += OnClick;
+        }
+    }
+
+    private void OnClick()
+    {
+        SoundManager.Instance?.PlayButtonSound();
+        var data = GameDataManager.Instance;
+        if (data == null)
+            return;
+        if (index > data.MaxLevel)
+        {
+            Log.Info("level not unlock yet");
+            return;
+        }
+
+        // Every reachable level starts itself, the highest reached one included.
+        data.SetLevel(index);
+        if (HomeScript.instance is { } home && Singleton.IsLive(home))
+            home.PlayGame();
+        else
+            Engine.Scenes.LoadAsync(GameConfig.PLAY_SCENE);
+    }
+
+    public static Node CreateTemplate()
+    {
+        var root = new Node("LevelButton") { Size = new Vector2(130f, 130f) };
+        var img = root.AddComponent<Image>();
+        img.Sprite = HomeArt.LevelLocked;
+        var b = root.AddComponent<LevelButton>();
+        b.SelfImg = img;
+        b.SelfButton = root.AddComponent<Button>();
+        var label = UiKit.Text(root, "", new Vector2(0f, 6f), new Vector2(110f, 70f), 52f, Color.White, 3f, name: "Number");
+        label.OutlineColor = Color.White;
+        b.SelfText = label;
+        return root;
+    }
+}

@@ -1,0 +1,98 @@
+using Spirehold.Platform;
+
+namespace Spirehold.Game;
+
+/// <summary>
+/// The home settings panel: music, sound-effect and haptics switches that go straight to the sound
+/// manager, which applies and stores them. The panel keeps no state of its own.
+/// </summary>
+public sealed class SettingGroup : Component
+{
+    public UIAnimation? SettingPopUp;
+    public Button? SettingButton;
+    public Button? EffectButton;
+    public Button? MusicButton;
+    public Button? HapticButton;
+    public Button? ClosePanel;
+    public Dictionary<bool, string> EffectStateSprite = new() { [true] = HomeArt.SwitchOn, [false] = HomeArt.SwitchOff };
+    public Dictionary<bool, string> MusicStateSprite = new() { [true] = HomeArt.SwitchOn, [false] = HomeArt.SwitchOff };
+    public Dictionary<bool, string> HapticStateSprite = new() { [true] = HomeArt.SwitchOn, [false] = HomeArt.SwitchOff };
+
+    protected override void Start()
+    {
+        InitState();
+        if (SettingButton != null)
+            SettingButton.OnClick += OpenSettingGroup;
+        if (EffectButton != null)
+            EffectButton.OnClick += SwitchEffectState;
+        if (MusicButton != null)
+            MusicButton.OnClick += SwitchMusicState;
+        if (HapticButton != null)
+            HapticButton.OnClick += SwitchHapticState;
+        if (ClosePanel != null)
+            ClosePanel.OnClick += CloseSetting;
+    }
+
+    /// <summary>Each switch shows the sound manager's flag.</summary>
+    public void InitState()
+    {
+        var sound = SoundManager.Instance;
+        if (sound == null)
+            return;
+        Face(EffectButton, EffectStateSprite, sound.IsFXMusicOn);
+        Face(MusicButton, MusicStateSprite, sound.IsBGMusicOn);
+        Face(HapticButton, HapticStateSprite, sound.IsHapticOn);
+    }
+
+    public void OpenSettingGroup()
+    {
+        var sound = SoundManager.Instance;
+        sound?.PlayEffect(sound.OpenSetting, 1f, 1f);
+    }
+
+    public void CloseSetting()
+    {
+        SoundManager.Instance?.PlayCloseSetting();
+        SettingPopUp?.HidePopUp();
+    }
+
+    // The switch goes first, so turning effects off is silent and turning them on clicks.
+    public void SwitchEffectState()
+    {
+        var sound = SoundManager.Instance;
+        if (sound == null)
+            return;
+        sound.SwitchFXSound();
+        sound.PlayButtonSound();
+        Face(EffectButton, EffectStateSprite, sound.IsFXMusicOn);
+    }
+
+    public void SwitchMusicState()
+    {
+        var sound = SoundManager.Instance;
+        if (sound == null)
+            return;
+        sound.SwitchBGSound();
+        sound.PlayButtonSound();
+        Face(MusicButton, MusicStateSprite, sound.IsBGMusicOn);
+    }
+
+    public void SwitchHapticState()
+    {
+        var sound = SoundManager.Instance;
+        if (sound == null)
+            return;
+        sound.SwitchHaptic();
+        sound.PlayButtonSound();
+        Face(HapticButton, HapticStateSprite, sound.IsHapticOn);
+        if (sound.IsHapticOn)
+            sound.Vibrate();
+    }
+
+    private static void Face(Button? button, Dictionary<bool, string> sprites, bool on)
+    {
+        var image = button?.Node.GetComponent<Image>();
+        if (image != null && sprites.TryGetValue(on, out var sprite))
+            image.Sprite = sprite;
+    }
+}

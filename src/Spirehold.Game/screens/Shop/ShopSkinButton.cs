@@ -1,0 +1,249 @@
+using System.Numerics;
+using Spirehold.Platform;
+
+namespace Spirehold.Game;
+
+/// <summary>
+/// One card of the skin shop: the portrait on a tinted card, and under a locked card the unlock
+/// button with its coin or ad badge. Tapping the card selects an owned skin or previews a locked one.
+/// </summary>
+public sealed class ShopSkinButton : Component
+{
+    public const string PoolKey = "ShopSkinButton";
+
+    public static readonly Color SelectedTint = new(0f, 1f, 0f);
+    public static readonly Color LockedTint = new(0.5f, 0.5f, 0.5f);
+
+    public Button? selfButton;
+    public Button? purchaseButton;
+    public Image? selfImage;
+    public Image? avatarImg;
+    public Image? unlockTypeImage;
+    public string unlockCoinSpr = UiSprites.IconCoin;
+    public string unlockAdsSpr = UiSprites.IconVideo;
+    public Label? valueTxt;
+    public Node? buttonPurchase;
+    public SkinUnlockType unlockType;
+    public string adsSourceSpr = UiSprites.Button("purple");
+    public string adsPressedSpr = UiSprites.ButtonPressed("purple");
+    public string coinSourceSpr = UiSprites.Button("green");
+    public string coinPressedSpr = UiSprites.ButtonPressed("green");
+    public string notEnougeSourceSpr = UiSprites.Button("grey");
+    public string notEnougePressedSpr = UiSprites.ButtonPressed("grey");
+
+    /// <summary>The name under the portrait and the tick of the worn skin.</summary>
+    public Label? nameTxt;
+    public Node? wornMark;
+
+    public int Index { get; private set; } = -1;
+
+    public bool IsUnlocked { get; private set; }
+
+    private PressedSprite? purchaseLook;
+    private bool purchaseWired;
+
+    /// <summary>The look the purchase button shows now (for checks and tests).</summary>
+    public string PurchaseSprite => purchaseLook?.Source ?? "";
+
+    /// <summary>First set-up: the card's look and its purchase button, wired once.</summary>
+    public void InitButtonSkinStage(int index, bool isUnlocked, string skinSpr, SkinUnlockType skinUnlockType, int price, Vector2 avatarSize)
+    {
+        SetButtonData(index, isUnlocked, skinSpr, skinUnlockType, price, avatarSize);
+        if (purchaseButton != null && !purchaseWired)
+        {
+            purchaseWired = true;
+            purchaseButton.OnClick += () => PurchaseSkin(Index, price, () => ShopSript.Instance?.OnSkinChanged());
+        }
+    }
+
+    /// <summary>Refreshes the card for its skin's state and the balance now.</summary>
+    public void SetButtonData(int index, bool isUnlocked, string skinSpr, SkinUnlockType skinUnlockType, int price, Vector2 avatarSize)
+    {
+        Index = index;
+        IsUnlocked = isUnlocked;
+        var data = GameDataManager.Instance;
+        var selected = isUnlocked && data != null && data.CurrentSkinIndex == index;
+        if (selfImage != null)
+            selfImage.Color = selected ? SelectedTint : isUnlocked ? Color.White : LockedTint;
+        wornMark?.SetActive(selected);
+        if (avatarImg != null)
+        {
+            avatarImg.Sprite = skinSpr;
+            avatarImg.Color = isUnlocked ? Color.White : LockedTint;
+            avatarImg.RaycastTarget = true;
+            var side = MathF.Min(avatarSize.X * 0.74f, avatarSize.Y * 0.6f);
+            avatarImg.Node.Size = new Vector2(side, side);
+            avatarImg.Node.Position = new Vector2(0f, (avatarSize.Y / 2f) - (side / 2f) - (avatarSize.Y * 0.05f));
+        }
+
+        if (nameTxt != null)
+        {
+            nameTxt.Node.Size = new Vector2(avatarSize.X * 0.9f, avatarSize.Y * 0.12f);
+            nameTxt.Node.Position = new Vector2(0f, (-avatarSize.Y * 0.5f) + (avatarSize.Y * (isUnlocked ? 0.16f : 0.36f)));
+        }
+
+        buttonPurchase?.SetActive(!isUnlocked);
+        unlockType = skinUnlockType;
+        if (!isUnlocked)
+        {
+            var affordable = skinUnlockType == SkinUnlockType.Ads || (data != null && data.CurrentCoin >= price);
+            if (valueTxt != null)
+                valueTxt.Text = skinUnlockType == SkinUnlockType.Ads ? "Free" : NumberText.Format(price);
+            if (unlockTypeImage != null)
+            {
+                unlockTypeImage.Sprite = skinUnlockType == SkinUnlockType.Ads ? unlockAdsSpr : unlockCoinSpr;
+                var native = Engine.Sprites.Get(unlockTypeImage.Sprite)?.Size ?? new Vector2(96f, 96f);
+                unlockTypeImage.Node.Size = native / 2f;
+            }
+
+            if (purchaseLook != null)
+            {
+                (purchaseLook.Source, purchaseLook.Pressed) = (skinUnlockType, affordable) switch
+                {
+                    (SkinUnlockType.Ads, _) => (adsSourceSpr, adsPressedSpr),
+                    (_, true) => (coinSourceSpr, coinPressedSpr),
+                    _ => (notEnougeSourceSpr, notEnougePressedSpr),
+                };
+            }
+
+            if (purchaseButton != null)
+                purchaseButton.Interactable = affordable;
+            if (buttonPurchase != null)
+            {
+                var w = avatarSize.X * 0.86f;
+                buttonPurchase.Size = new Vector2(w, MathF.Min(64f, avatarSize.Y * 0.27f));
+                buttonPurchase.Position = new Vector2(0f, (-avatarSize.Y / 2f) + (buttonPurchase.Size.Y / 2f) + 10f);
+            }
+        }
+
+        if (selfButton != null)
+        {
+            selfButton.Interactable = true;
+            selfButton.RemoveAllListeners();
+            var unlocked = isUnlocked;
+            var i = index;
+            selfButton.OnClick += () => OnSelectAndPreviewSkin(unlocked, i);
+        }
+    }
+
+    /// <summary>An owned skin is worn at once; a locked one is only shown on the preview hero.</summary>
+    public void OnSelectAndPreviewSkin(bool unlockStage, int skinIndex)
+    {
+        SoundManager.Instance?.PlayButtonSound();
+        var shop = ShopSript.Instance;
+        if (unlockStage)
+        {
+            GameDataManager.Instance?.SelectSkin(skinIndex);
+            shop?.OnSkinChanged();
+        }
+        else
+        {
+            shop?.OnPreviewSkin(skinIndex);
+        }
+    }
+
+    /// <summary>Unlocks the skin by coins or by a rewarded ad, then wears it.</summary>
+    public void PurchaseSkin(int skinIndex, int skinPrice, Action? actionOnPurchaseSuccess)
+    {
+        var data = GameDataManager.Instance;
+        if (data == null)
+            return;
+        if (unlockType == SkinUnlockType.Ads)
+        {
+            AdManager.ShowRewardAds(() =>
+            {
+                var d = GameDataManager.Instance;
+                if (d == null)
+                    return;
+                d.UnlockSkin(skinIndex);
+                d.SelectSkin(skinIndex);
+                SoundManager.Instance?.PlayBuyCoinSound();
+                actionOnPurchaseSuccess?.Invoke();
+            }, null, "UnlockSkin");
+            return;
+        }
+
+        if (skinPrice < 0 || data.CurrentCoin < skinPrice)
+            return;
+        var from = data.CurrentCoin;
+        var to = from - skinPrice;
+        Engine.Tweens.Float(from, to, ShopSript.CoinCountSeconds, v => HomeScript.instance?.SetCoinText((int)v))
+            .SetTarget(HomeScript.instance != null ? HomeScript.instance : this);
+        data.SpendCoin(skinPrice, skinIndex);
+        data.UnlockSkin(skinIndex);
+        data.SelectSkin(skinIndex);
+        SoundManager.Instance?.PlayBuyCoinSound();
+        actionOnPurchaseSuccess?.Invoke();
+    }
+
+    /// <summary>Builds the card's nodes; the pool copies it for each skin.</summary>
+    public static Node CreateTemplate()
+    {
+        var size = new Vector2(200f, 220f);
+        var root = new Node("ShopSkinButton") { Size = size };
+        var card = root.AddComponent<Image>();
+        card.Sprite = UiSprites.Card;
+        card.Type = ImageType.Sliced;
+        var self = root.AddComponent<Button>();
+        self.PressScale = 0.96f;
+        var b = root.AddComponent<ShopSkinButton>();
+        b.selfImage = card;
+        b.selfButton = self;
+
+        var avatar = root.CreateChild("Avatar", new Vector2(0f, 30f), new Vector2(140f, 140f)).AddComponent<Image>();
+        avatar.PreserveAspect = true;
+        b.avatarImg = avatar;
+
+        var name = UiKit.Text(root, "", new Vector2(0f, -60f), new Vector2(180f, 30f), 24f, UiPalette.TextDark, name: "Name");
+        b.nameTxt = name;
+
+        var mark = root.CreateChild("Worn", new Vector2(0f, 0f), new Vector2(56f, 56f));
+        mark.Anchor = new Vector2(1f, 1f);
+        mark.Position = new Vector2(-24f, -24f);
+        mark.AddComponent<Image>().Sprite = UiSprites.IconCheck;
+        mark.GetComponent<Image>()!.RaycastTarget = false;
+        mark.SetActive(false);
+        b.wornMark = mark;
+
+        var purchase = root.CreateChild("ButtonPurchase", new Vector2(0f, -76f), new Vector2(172f, 60f));
+        var look = purchase.AddComponent<Image>();
+        look.Type = ImageType.Sliced;
+        look.Sprite = b.coinSourceSpr;
+        var buy = purchase.AddComponent<Button>();
+        var face = purchase.CreateChild("Face", new Vector2(0f, 3f), new Vector2(172f, 60f));
+        var badge = face.CreateChild("Badge", new Vector2(-46f, 0f), new Vector2(48f, 48f)).AddComponent<Image>();
+        badge.RaycastTarget = false;
+        badge.PreserveAspect = true;
+        var value = UiKit.Title(face, "", new Vector2(18f, 0f), new Vector2(100f, 40f), 30f);
+        value.Node.Name = "Value";
+        var pressed = purchase.AddComponent<PressedSprite>();
+        pressed.Face = face;
+        b.purchaseButton = buy;
+        b.buttonPurchase = purchase;
+        b.unlockTypeImage = badge;
+        b.valueTxt = value;
+        b.purchaseLook = pressed;
+        return root;
+    }
+}
+
+/// <summary>Shows one sprite at rest and another while the button on the same node is held; the face sinks with it.</summary>
+public sealed class PressedSprite : Component
+{
+    public string Source = "";
+    public string Pressed = "";
+    public Node? Face;
+    public float FaceRestY = 3f;
+
+    protected override void LateUpdate(float deltaTime)
+    {
+        var image = Node.GetComponent<Image>();
+        var button = Node.GetComponent<Button>();
+        if (image == null)
+            return;
+        var down = button is { IsPressed: true };
+        image.Sprite = down && Pressed.Length > 0 ? Pressed : Source;
+        if (Face != null)
+            Face.Position = new Vector2(0f, down ? FaceRestY - (Node.Size.Y * 0.1f) : FaceRestY);
+    }
+}

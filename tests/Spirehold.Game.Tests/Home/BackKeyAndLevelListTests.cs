@@ -1,0 +1,120 @@
+using Spirehold.Platform;
+
+namespace Spirehold.Game.Tests.Home;
+
+public sealed class BackKeyAndLevelListTests
+{
+    private static bool Open(HomeWorld w, string popup) => w.Node(popup).ActiveSelf;
+
+    [Theory]
+    [InlineData("ShopSkinPopUp")]
+    [InlineData("SettingPopUp")]
+    [InlineData("LevelListPanel")]
+    public void EscClosesThePopupInFrontAndThenDoesNothingOnTheHomeScreen(string popup)
+    {
+        using var w = new HomeWorld().PastLoading();
+        switch (popup)
+        {
+            case "ShopSkinPopUp":
+                w.Home.ShopButton!.Click();
+                break;
+            case "SettingPopUp":
+                w.Home.SettingButton!.Click();
+                break;
+            default:
+                w.Find<Button>("LevelListButton").Click();
+                break;
+        }
+
+        w.Run(0.3f);
+        Assert.True(Open(w, popup));
+        w.Engine.RaiseBackPressed();
+        w.Run(0.4f);
+        Assert.False(Open(w, popup));
+
+        w.Engine.RaiseBackPressed();
+        w.Run(0.4f);
+        Assert.Empty(w.Loaded);
+        Assert.Equal(HomeScene.Name, w.Engine.Scenes.Active!.Name);
+    }
+
+    [Fact]
+    public void EscNeverSkipsTheLoadingScreenOrAFullScreenAd()
+    {
+        using var w = new HomeWorld();
+        w.Run(1f);
+        w.Engine.RaiseBackPressed();
+        w.Step();
+        Assert.True(w.Find<LoadingScreen>("LoadingScreen").IsShowing);
+
+        w.PastLoading();
+        w.Home.ShopButton!.Click();
+        w.Run(0.3f);
+        AppOpenAdManager.ResumeFromAds = true;
+        w.Engine.RaiseBackPressed();
+        w.Run(0.4f);
+        Assert.True(Open(w, "ShopSkinPopUp"));
+    }
+
+    [Theory]
+    [InlineData(3, 3, true)]
+    [InlineData(7, 7, true)]
+    [InlineData(8, 1, false)]
+    public void ALevelButtonStartsItsOwnLevelUpToTheHighestReachedOne(int clicked, int expectedLevel, bool starts)
+    {
+        using var w = new HomeWorld(w => w.Engine.Store.SetInt(GameDataManager.LevelKey, 7)).PastLoading();
+        w.Data.SetLevel(1);
+        using var log = new LogCapture();
+        var list = w.Find<LevelListGroup>("LevelListGroup");
+        w.Find<Button>("LevelListButton").Click();
+        w.Run(0.3f);
+        list.Buttons[clicked - 1].SelfButton!.Click();
+        w.Step();
+
+        Assert.Equal(expectedLevel, w.Data.CurrentLevel);
+        Assert.Equal(starts ? [GameConfig.PLAY_SCENE] : [], w.Loaded);
+        Assert.Equal(!starts, log.Contains(LogLevel.Info, "level not unlock yet"));
+    }
+
+    [Fact]
+    public void TheButtonsShowPassedCurrentAndLockedLevels()
+    {
+        using var w = new HomeWorld(w => w.Engine.Store.SetInt(GameDataManager.LevelKey, 6)).PastLoading();
+        var buttons = w.Find<LevelListGroup>("LevelListGroup").Buttons;
+        Assert.Equal(80, buttons.Count);
+        Assert.Equal(HomeArt.LevelPassed, buttons[4].SelfImg!.Sprite);
+        Assert.Equal(HomeArt.LevelCurrent, buttons[5].SelfImg!.Sprite);
+        Assert.Equal(1.2f, buttons[5].Node.Scale.X);
+        Assert.Equal(HomeArt.LevelLocked, buttons[6].SelfImg!.Sprite);
+        Assert.Equal("6", buttons[5].SelfText!.Text);
+    }
+
+    [Fact]
+    public void APlayerPastTheLastListedLevelStillFindsTheirLevelInTheList()
+    {
+        using var w = new HomeWorld(w => w.Engine.Store.SetInt(GameDataManager.LevelKey, 95)).PastLoading();
+        var list = w.Find<LevelListGroup>("LevelListGroup");
+        Assert.Equal(95, list.focusButton!.index);
+        Assert.True(list.Buttons.Count >= 96);
+    }
+
+    [Theory]
+    [InlineData(21, 3)]
+    [InlineData(9, 0)]
+    public void OpeningTheListScrollsTheHighestLevelsRowIntoView(int maxLevel, int rowsScrolled)
+    {
+        using var w = new HomeWorld(w => w.Engine.Store.SetInt(GameDataManager.LevelKey, maxLevel)).PastLoading();
+        var list = w.Find<LevelListGroup>("LevelListGroup");
+        var grid = list.GridGroup!;
+        var expected = rowsScrolled * (grid.CellSize.Y + grid.Padding.Y);
+
+        w.Find<Button>("LevelListButton").Click();
+        w.Run(0.3f);
+        w.Run(0.5f);
+        if (rowsScrolled > 0)
+            Assert.InRange(grid.Node.Position.Y, 1f, expected - 1f);
+        w.Run(0.6f);
+        Assert.Equal(expected, grid.Node.Position.Y, 2);
+        Assert.True(list.SelfScrollRect!.Enabled);
+    }
+}
