@@ -43,7 +43,10 @@ public static class ArtNames
     /// <summary>The foundation under room 0 (optional: a tower may draw it below its last room).</summary>
     public const float TowerBaseHeight = 40f;
 
-    /// <summary>The sky backdrop of the play scene, one full virtual screen.</summary>
+    /// <summary>
+    /// The sky backdrop of the play scene, shown over one full virtual screen (its sprite's native
+    /// size is half of this; stretch it to the screen).
+    /// </summary>
     public const float SkyWidth = 720f;
 
     public const float SkyHeight = 1280f;

@@ -18,7 +18,13 @@ internal static class EnvironmentArt
 
     public static void Register(SpriteRegistry r)
     {
-        r.Register(ArtNames.Sky, ArtNames.SkyWidth, ArtNames.SkyHeight, DrawSky);
+        // The sky is registered at half its display size: drawn two pixels per unit it comes out at
+        // exactly the virtual screen's pixels, at a fraction of the drawing time of a full-size canvas.
+        r.Register(ArtNames.Sky, ArtNames.SkyWidth / 2f, ArtNames.SkyHeight / 2f, c =>
+        {
+            c.Scale(0.5f);
+            DrawSky(c);
+        });
         r.Register(ArtNames.Cloud1, 220, 100, c => DrawCloud(c, 220, 100, 0));
         r.Register(ArtNames.Cloud2, 170, 80, c => DrawCloud(c, 170, 80, 1));
         r.Register(ArtNames.Cloud3, 260, 110, c => DrawCloud(c, 260, 110, 2));
