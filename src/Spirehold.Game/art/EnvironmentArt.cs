@@ -202,8 +202,8 @@ internal static class EnvironmentArt
         c.FillRect(side, ceil, 26, floorTop - ceil, Paint.Linear(V(side, 0), V(side + 26, 0), Pal.Ink.WithAlpha(0.22f), Pal.Ink.WithAlpha(0f)));
         c.FillRect(w - side - 26, ceil, 26, floorTop - ceil, Paint.Linear(V(w - side, 0), V(w - side - 26, 0), Pal.Ink.WithAlpha(0.22f), Pal.Ink.WithAlpha(0f)));
 
-        // An arched window between two wall torches, high above the figures' heads.
-        Window(c, w / 2f, 18f);
+        // Two wall torches high in the corners; the middle of the wall stays plain, since that is
+        // where the numbers over the figures stand.
         Torch(c, 40, 46);
         Torch(c, w - 40, 46);
         c.Restore();
@@ -221,20 +221,6 @@ internal static class EnvironmentArt
         Pillar(c, 0, side, h);
         Pillar(c, w - side, side, h);
         c.StrokeRect(1, 1, w - 2, h - 2, 2.5f, Pal.Ink);
-    }
-
-    private static void Window(VectorCanvas c, float cx, float top)
-    {
-        var arch = new VectorPath().MoveTo(cx - 16, top + 40).LineTo(cx - 16, top + 14).Arc(cx, top + 14, 16, 180, 360).LineTo(cx + 16, top + 40).Close();
-        c.Outlined(arch, Paint.Vertical(top, top + 40, Color.FromHex("#7FD0FF"), Color.FromHex("#CFF3FF")), 3f, Color.FromHex("#7A4526"));
-        c.Save();
-        c.Clip(arch);
-        c.FillEllipse(cx + 6, top + 34, 14, 6, Pal.White.WithAlpha(0.9f));
-        c.FillRect(cx - 16, top + 36, 32, 6, Color.FromHex("#8FD46A"));
-        c.Restore();
-        c.Line(cx, top, cx, top + 40, 2.5f, Color.FromHex("#7A4526"));
-        c.Line(cx - 16, top + 20, cx + 16, top + 20, 2.5f, Color.FromHex("#7A4526"));
-        Round(c, cx - 20, top + 39, 40, 6, 2, Color.FromHex("#A9683A"), 2f);
     }
 
     private static void Torch(VectorCanvas c, float x, float y)
