@@ -66,7 +66,9 @@ internal sealed unsafe class Renderer : IDisposable
             return;
         var sw = Stopwatch.StartNew();
         var raster = SpriteRegistry.RasterizeAll(todo, SpriteRegistry.DefaultScale, PageSize - 16);
+        var drawn = sw.Elapsed.TotalMilliseconds;
         var atlas = SpriteAtlas.Build(raster, PageSize, padding: 4);
+        var packed = sw.Elapsed.TotalMilliseconds;
         var firstPage = pages.Count;
         foreach (var page in atlas.Pages)
             pages.Add(Upload(page));
@@ -82,26 +84,33 @@ internal sealed unsafe class Renderer : IDisposable
         }
 
         LastBakeMs = sw.Elapsed.TotalMilliseconds;
-        Log.Info($"Sprite atlas: {todo.Count} sprites on {atlas.Pages.Count} page(s) in {LastBakeMs:0} ms.");
+        Log.Info($"Sprite atlas: {todo.Count} sprites on {atlas.Pages.Count} page(s) in {LastBakeMs:0} ms " +
+            $"(drawn {drawn:0}, packed {packed - drawn:0}, uploaded {LastBakeMs - packed:0}).");
     }
 
-    private static Texture2D Upload(PixelBuffer page)
+    private static Texture2D Upload(PixelBuffer page) => UploadWithMipmaps(page.Pixels, page.Width, page.Height, 4, PixelFormat.UncompressedR8G8B8A8);
+
+    /// <summary>
+    /// Uploads an image with its whole mipmap chain, made on the CPU in parallel: the software GL
+    /// of a headless machine makes mipmaps far more slowly.
+    /// </summary>
+    internal static Texture2D UploadWithMipmaps(byte[] pixels, int width, int height, int channels, PixelFormat format)
     {
+        var chain = MipChain.Build(pixels, width, height, channels, out var levels);
         Texture2D tex;
-        fixed (byte* p = page.Pixels)
+        fixed (byte* p = chain)
         {
             var img = new Raylib_cs.Image
             {
                 Data = p,
-                Width = page.Width,
-                Height = page.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
+                Width = width,
+                Height = height,
+                Mipmaps = levels,
+                Format = format,
             };
             tex = Raylib.LoadTextureFromImage(img);
         }
 
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         return tex;
     }

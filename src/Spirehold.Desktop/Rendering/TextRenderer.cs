@@ -99,21 +99,7 @@ internal sealed unsafe class TextRenderer : IDisposable
                 pixels[(i * 2) + 1] = a[i];
             }
 
-            fixed (byte* p = pixels)
-            {
-                var levelImage = new Raylib_cs.Image
-                {
-                    Data = p,
-                    Width = built.Width,
-                    Height = built.Height,
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedGrayAlpha,
-                };
-                levels[level] = Raylib.LoadTextureFromImage(levelImage);
-            }
-
-            Raylib.GenTextureMipmaps(ref levels[level]);
-            Raylib.SetTextureFilter(levels[level], TextureFilter.Trilinear);
+            levels[level] = Renderer.UploadWithMipmaps(pixels, built.Width, built.Height, 2, PixelFormat.UncompressedGrayAlpha);
         }
 
         glyphs = new Glyph[font.GlyphCount];

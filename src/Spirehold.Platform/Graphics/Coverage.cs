@@ -63,17 +63,29 @@ internal sealed class CoverageMask : IDisposable
         }
 
         var v = mask.Values;
-        for (var y = 0; y < mask.Height; y++)
+        var width = mask.Width;
+
+        void Row(int y)
         {
             var sum = 0f;
             var row = y * stride;
-            var outRow = y * mask.Width;
-            for (var x = 0; x < mask.Width; x++)
+            var outRow = y * width;
+            for (var x = 0; x < width; x++)
             {
                 sum += acc[row + x];
                 var cov = MathF.Abs(sum);
                 v[outRow + x] = cov > 1f ? 1f : cov;
             }
+        }
+
+        if (mask.Width * mask.Height >= VectorCanvas.ParallelPixels)
+        {
+            Parallel.For(0, mask.Height, Row);
+        }
+        else
+        {
+            for (var y = 0; y < mask.Height; y++)
+                Row(y);
         }
 
         ArrayPool<float>.Shared.Return(acc);

@@ -120,8 +120,16 @@ public sealed class SpriteRegistry
     }
 
     /// <summary>
-    /// Draws many sprites in parallel. Each is drawn at <paramref name="scale"/> unless that would make
-    /// it larger than <paramref name="maxPixels"/> on a side; then it is drawn smaller to fit.
+    /// Sprites at least this large (in square canvas units, about half a screen) are drawn at one
+    /// pixel per unit: they are shown at their natural size on the 720 × 1280 screen, where more
+    /// pixels would only cost start-up time.
+    /// </summary>
+    public const float LargeArea = 400_000f;
+
+    /// <summary>
+    /// Draws many sprites in parallel. Each is drawn at <paramref name="scale"/> unless it is large
+    /// (see <see cref="LargeArea"/>) or that would make it larger than <paramref name="maxPixels"/>
+    /// on a side; then it is drawn smaller.
     /// </summary>
     public static RasterizedSprite[] RasterizeAll(IReadOnlyList<SpriteDefinition> definitions, float scale = DefaultScale, int maxPixels = 2040)
     {
@@ -131,6 +139,8 @@ public sealed class SpriteRegistry
         {
             var d = definitions[i];
             var s = MathF.Min(scale, maxPixels / MathF.Max(d.Size.X, d.Size.Y));
+            if (d.Size.X * d.Size.Y >= LargeArea)
+                s = MathF.Min(s, 1f);
             result[i] = Rasterize(d, s);
         });
         if (definitions.Count > 0)

@@ -318,11 +318,15 @@ public sealed class VectorCanvas
         var clip = state.Clip;
         var alpha = state.Alpha;
         var v = mask.Values;
-        for (var y = 0; y < mask.Height; y++)
+        var start = paint.Start;
+        var m = inv;
+        var k = kind;
+
+        void Row(int y)
         {
             var py = mask.Y + y;
             if (py < 0 || py >= PixelHeight)
-                continue;
+                return;
             var cy = py + 0.5f;
             for (var x = 0; x < mask.Width; x++)
             {
@@ -349,18 +353,18 @@ public sealed class VectorCanvas
                 {
                     var cx = px + 0.5f;
                     float t;
-                    if (kind == PaintKind.Linear)
+                    if (k == PaintKind.Linear)
                     {
                         t = (tA * cx) + (tB * cy) + tC;
                     }
                     else
                     {
-                        var ux = (inv.M11 * cx) + (inv.M21 * cy) + inv.M31 - paint.Start.X;
-                        var uy = (inv.M12 * cx) + (inv.M22 * cy) + inv.M32 - paint.Start.Y;
+                        var ux = (m.M11 * cx) + (m.M21 * cy) + m.M31 - start.X;
+                        var uy = (m.M12 * cx) + (m.M22 * cy) + m.M32 - start.Y;
                         t = MathF.Sqrt((ux * ux) + (uy * uy)) * invRadius;
                     }
 
-                    var li = (int)((t < 0f ? 0f : t > 1f ? 1f : t) * (TableSize - 1) + 0.5f) * 4;
+                    var li = (int)(((t < 0f ? 0f : t > 1f ? 1f : t) * (TableSize - 1)) + 0.5f) * 4;
                     (r, g, b, ca) = (lut[li], lut[li + 1], lut[li + 2], lut[li + 3]);
                 }
 
@@ -375,7 +379,22 @@ public sealed class VectorCanvas
                 color[o + 3] = a + (color[o + 3] * keep);
             }
         }
+
+        // Rows are independent: big shapes (skies, backgrounds) are shared out so they do not hold
+        // up the rest of start-up.
+        if (mask.Width * mask.Height >= ParallelPixels)
+        {
+            Parallel.For(0, mask.Height, Row);
+        }
+        else
+        {
+            for (var y = 0; y < mask.Height; y++)
+                Row(y);
+        }
     }
+
+    /// <summary>Masks at least this many pixels are composited on several threads.</summary>
+    internal const int ParallelPixels = 1 << 18;
 
     private const int TableSize = 1024;
 

@@ -82,7 +82,8 @@ public class SpriteRegistryTests
             reg.Register("s" + i, 10 + i, 10, c => c.FillRect(0, 0, 10 + n, 10, Red));
         }
 
-        reg.Register("huge", 1500, 300, c => c.FillRect(0, 0, 1500, 300, Red));
+        reg.Register("huge", 1500, 200, c => c.FillRect(0, 0, 1500, 200, Red));
+        reg.Register("screen", 720, 1280, c => c.FillRect(0, 0, 720, 1280, Red));
         var all = SpriteRegistry.RasterizeAll(reg.All, 2f, 2040);
         for (var i = 0; i < 40; i++)
         {
@@ -93,6 +94,9 @@ public class SpriteRegistryTests
         var huge = all[40];
         Assert.True(huge.Pixels.Width <= 2040);
         Assert.Equal(2040f / 1500f, huge.Scale, 4);
+
+        // A screen-sized backdrop is shown 1:1, so it is drawn at one pixel per unit.
+        Assert.Equal((720, 1280), (all[41].Pixels.Width, all[41].Pixels.Height));
     }
 }
 

@@ -1,0 +1,86 @@
+namespace Spirehold.Platform.Graphics;
+
+/// <summary>
+/// Every mipmap level of an image, down to 1 × 1, one after another in one buffer (the layout GPU
+/// uploads take). Each level halves the last (rounding down, at least 1) by averaging 2 × 2 blocks;
+/// premultiplied colour averages correctly, so edges do not darken.
+/// </summary>
+public static class MipChain
+{
+    /// <summary>Number of levels for an image of this size, the full-size one included.</summary>
+    public static int LevelCount(int width, int height)
+    {
+        var n = 1;
+        while (width > 1 || height > 1)
+        {
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+            n++;
+        }
+
+        return n;
+    }
+
+    /// <summary>Builds the chain from <paramref name="image"/> (<paramref name="channels"/> bytes per pixel).</summary>
+    public static byte[] Build(byte[] image, int width, int height, int channels, out int levels)
+    {
+        levels = LevelCount(width, height);
+        var total = 0L;
+        int w = width, h = height;
+        for (var i = 0; i < levels; i++)
+        {
+            total += (long)w * h * channels;
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+
+        var data = new byte[total];
+        Buffer.BlockCopy(image, 0, data, 0, width * height * channels);
+        var srcOffset = 0;
+        w = width;
+        h = height;
+        for (var i = 1; i < levels; i++)
+        {
+            var nw = Math.Max(1, w / 2);
+            var nh = Math.Max(1, h / 2);
+            var dstOffset = srcOffset + (w * h * channels);
+            Halve(data, srcOffset, w, h, data, dstOffset, nw, nh, channels);
+            srcOffset = dstOffset;
+            w = nw;
+            h = nh;
+        }
+
+        return data;
+    }
+
+    private static void Halve(byte[] src, int srcOffset, int w, int h, byte[] dst, int dstOffset, int nw, int nh, int channels)
+    {
+        void Row(int y)
+        {
+            var y0 = Math.Min(h - 1, y * 2);
+            var y1 = Math.Min(h - 1, (y * 2) + 1);
+            for (var x = 0; x < nw; x++)
+            {
+                var x0 = Math.Min(w - 1, x * 2);
+                var x1 = Math.Min(w - 1, (x * 2) + 1);
+                var a = srcOffset + (((y0 * w) + x0) * channels);
+                var b = srcOffset + (((y0 * w) + x1) * channels);
+                var c = srcOffset + (((y1 * w) + x0) * channels);
+                var d = srcOffset + (((y1 * w) + x1) * channels);
+                var o = dstOffset + (((y * nw) + x) * channels);
+                for (var k = 0; k < channels; k++)
+                    dst[o + k] = (byte)((src[a + k] + src[b + k] + src[c + k] + src[d + k] + 2) >> 2);
+            }
+        }
+
+        if (nw * nh >= 1 << 16)
+        {
+            Parallel.For(0, nh, Row);
+        }
+        else
+        {
+            for (var y = 0; y < nh; y++)
+                Row(y);
+        }
+    }
+}
