@@ -1,7 +1,7 @@
 using System.Numerics;
+using Spirehold.Game.Art;
 using Spirehold.Platform;
 using Spirehold.Platform.Graphics;
-using Spirehold.Game.Art;
 using Xunit;
 
 namespace Spirehold.Game.Tests.Art;
