@@ -39,7 +39,10 @@ internal static class AudioDevice
         Backend = new RaylibAudioBackend();
         Engine.Current?.Services.Set<IAudioBackend>(Backend);
         // Start making the sounds now, beside the rest of the start-up; a later start reads them from the cache.
+        // The clips are served by path from here on, before any scene asks for one.
         AudioLibrary.Default.CacheDirectory = CacheDirectory();
+        if (Engine.Current is { } engine)
+            AudioLibrary.Default.RegisterResources(engine.Resources);
         AudioLibrary.Default.BeginLoad();
         return true;
     }
