@@ -11,10 +11,13 @@ namespace Spirehold.Desktop.Tests.Audio;
 public sealed class NullAudioDevice : IDisposable
 {
     private readonly string config = Path.Combine(Path.GetTempPath(), $"spirehold-alsa-{Environment.ProcessId}.conf");
+    private readonly string cache = Path.Combine(Path.GetTempPath(), $"spirehold-audio-cache-{Guid.NewGuid():N}");
 
     public NullAudioDevice()
     {
         File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        // Opening the card starts making the sounds into the cache folder: keep that out of the user's own.
+        Environment.SetEnvironmentVariable("XDG_CACHE_HOME", cache);
         // The native library reads the process environment, which Environment.SetEnvironmentVariable does not change.
         _ = SetEnv("ALSA_CONFIG_PATH", config, 1);
         Engine = new Engine(1);
@@ -32,6 +35,15 @@ public sealed class NullAudioDevice : IDisposable
     {
         AudioDevice.Close();
         File.Delete(config);
+        try
+        {
+            if (Directory.Exists(cache))
+                Directory.Delete(cache, true);
+        }
+        catch (IOException)
+        {
+            // The sounds may still be being written by the load the card started; the temp folder is left.
+        }
     }
 }
 
