@@ -132,6 +132,12 @@ internal static class HeroArt
             return;
         }
 
+        if (ch.Name == "squid game")
+        {
+            GuardFace(c, mood);
+            return;
+        }
+
         float e1 = Fx + 3, e2 = Fx + 14, ey = Fy + 1;
         var eyeR = 5f;
         switch (mood)
@@ -338,6 +344,25 @@ internal static class HeroArt
         Blob(c, hood, Color.FromHex("#FF4F9A"), 3f, 0.3f, V(-2, -3));
         Blob(c, VectorPath.Ellipse(Fx + 3, Fy + 1, 17, 19), Color.FromHex("#1E1A2A"), 2.5f, 0.1f, V(2, -3));
         Gloss(c, Fx - 3, Fy - 10, 5, 3, 0.35f);
+    }
+
+    private static void GuardFace(VectorCanvas c, Mood mood)
+    {
+        // The mask shows a symbol instead of a face; the mood shows in how it sits and a sweat drop.
+        var x = Fx + 3;
+        var y = Fy + 1;
+        c.Save();
+        if (mood == Mood.Hurt)
+            c.Rotate(-14, x, y);
+        c.StrokeCircle(x, y, 8, 3.6f, Pal.White);
+        c.Restore();
+        if (mood == Mood.Hurt)
+            c.Outlined(Smooth(V(Fx - 12, Fy - 12), V(Fx - 9, Fy - 5), V(Fx - 12, Fy - 2), V(Fx - 15, Fy - 5)), Color.FromHex("#8FD8FF"), 1.5f);
+        if (mood == Mood.Happy)
+        {
+            c.Outlined(Kit.Sparkle(x + 12, y - 12, 5), Pal.White, 1.2f);
+            c.Outlined(Kit.Sparkle(x - 11, y + 10, 3.5f), Pal.White, 1f);
+        }
     }
 
     private static void GuardBelt(VectorCanvas c, Character ch)

@@ -20,7 +20,7 @@ internal static class HeroRig
         ("sword", HeroArt.Sword, 22, 72, 0, -24),
         ("axe", HeroArt.Axe, 46, 66, -7, -19),
         ("shield", HeroArt.Shield, 46, 54, 0, 0),
-        ("bow", HeroArt.Bow, 32, 78, 5, 0),
+        ("bow", HeroArt.Bow, 27, 66, 4.25f, 0),
     ];
 
     /// <summary>The default-skin attachment name that shows each weapon in the weapon slot.</summary>
@@ -178,7 +178,7 @@ internal static class HeroRig
                 p.R("armF", 70).R("weapon", 20).R("armB", -15);
                 break;
             case EquipmentType.Bow:
-                p.R("armF", 62).R("weapon", 28).R("armB", 40);
+                p.R("armF", 48).R("weapon", 34).R("armB", 30);
                 break;
             default:
                 p.R("armF", 55).R("handF", 0).R("armB", 35);
