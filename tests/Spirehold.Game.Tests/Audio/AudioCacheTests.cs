@@ -58,9 +58,11 @@ public sealed class AudioCacheTests : IDisposable
         var file = Path.Combine(root, "not-a-folder");
         File.WriteAllText(file, "x");
         using var log = new LogCapture();
-        var library = new AudioLibrary { CacheDirectory = file };
-        library.LoadNow();
-        Assert.True(library.IsReady);
+        Assert.Null(AudioCache.Open(Path.Combine(file, "below a file")));
         Assert.True(log.Contains(LogLevel.Warning, "Sound cache"));
+
+        // Writing into a folder that went away is only a warning too.
+        AudioCache.Write(Path.Combine(root, "gone"), [AudioLibrary.Default.Sound("ButtonSound")!]);
+        Assert.Equal(2, log.Count(LogLevel.Warning));
     }
 }
