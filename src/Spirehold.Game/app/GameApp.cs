@@ -38,6 +38,7 @@ public static class GameApp
         engine.Scenes.Register(GameConfig.PLAY_SCENE, scene => PlayScene.Build(scene, options));
         engine.Scenes.Register(HomeScene.Name, scene => HomeScene.Build(scene, options));
         engine.Scenes.Register(GalleryScene, scene => GalleryPage.Build(scene, options));
+        PathScene.Register(engine, options);
         engine.Scenes.Register(AdsDemoScene.Name, scene => AdsDemoScene.Build(scene, options));
     }
 

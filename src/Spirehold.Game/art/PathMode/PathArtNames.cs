@@ -52,6 +52,8 @@ public static class PathArtNames
     public const string BridgeRails = "path/bridge rails";
     public const string BridgePlank = "path/bridge plank";
     public const string BridgePost = "path/bridge post";
+    public const string BridgeGap = "path/bridge gap";
+    public const string Coin = "path/item coin";
     public const string SwitchBase = "path/switch base";
     public const string SwitchLeverRed = "path/switch lever red";
     public const string SwitchLeverBlue = "path/switch lever blue";

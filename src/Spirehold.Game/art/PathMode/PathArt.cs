@@ -1,0 +1,19 @@
+using Spirehold.Game.PathModeArt;
+using Spirehold.Platform;
+
+namespace Spirehold.Game;
+
+/// <summary>The path mode's art: every sprite and skeleton named in <see cref="PathArtNames"/>.</summary>
+public static class PathArt
+{
+    /// <summary>Registers the sprites and skeletons with <paramref name="engine"/>; a second call for the same engine does nothing.</summary>
+    public static void Register(Engine engine)
+    {
+        if (engine.Skeletons.Contains(PathArtNames.LeaderSkeleton))
+            return;
+        PathFieldArt.Register(engine.Sprites);
+        PathUiArt.Register(engine.Sprites);
+        PathFigures.RegisterSprites(engine.Sprites);
+        PathFigures.RegisterSkeletons(engine.Skeletons);
+    }
+}

@@ -1,0 +1,468 @@
+using System.Numerics;
+using Spirehold.Platform;
+
+namespace Spirehold.Game;
+
+/// <summary>
+/// The squad's leader: carries the score, walks where the player taps, fights enemy squads and the
+/// boss, and takes the effects of the items it walks through.
+/// </summary>
+public sealed class Leader : Component
+{
+    public const string SecondAttack = "atk 2";
+
+    public SkeletonView? skeletonView;
+    public AnimationState? animationState;
+    public SkeletonInstance? skeleton;
+    public List<Node> lstPointFormation = [];
+    public bool isDecreaseScoreEffect;
+    public Label? scoreTxt;
+    public int currentScore;
+    public int groundId;
+    public List<SoldierTeam> lstSoldierTeam = [];
+    public float faceFl = 0.6f;
+    public Node? mapParent;
+    public Node? bubbleObj;
+    public bool isCollisionSwitch;
+
+    /// <summary>Set once the leader has lost; the level then takes no more moves.</summary>
+    public bool isLose;
+
+    /// <summary>True while the leader walks to a ground.</summary>
+    public bool isWalking;
+
+    private Action<Message>? onMove;
+    private Action<Message>? onSwitch;
+    private Action<Message>? onWin;
+    private Action<Message>? onItem;
+
+    protected override void OnEnable() => Node.Tag = ConsString.leaderTag;
+
+    /// <summary>Set up by the ally ground right after it creates the leader.</summary>
+    public void SetupTeam(Node mapParent, int amountInfantry, int score, int groundId)
+    {
+        this.mapParent = mapParent;
+        currentScore = score;
+        this.groundId = groundId;
+        if (ChooseDirectGamePlay.Instance is { } field)
+            field.curGroundId = groundId;
+        CustomMethod.Shuffle(lstPointFormation);
+        lstSoldierTeam = [];
+        for (var i = 0; i < amountInfantry && i < lstPointFormation.Count; i++)
+            AddSoldier(i);
+        ShowScore();
+        Master.WaitAndDo(0.1f, SetupDirection, this);
+    }
+
+    protected override void Start()
+    {
+        skeletonView ??= Node.GetComponentInChildren<SkeletonView>(true);
+        animationState = skeletonView?.State;
+        skeleton = skeletonView?.Skeleton;
+        var data = GameDataManager.Instance;
+        var skins = WayfarerDataManager.Instance;
+        if (skeletonView != null && skins != null)
+        {
+            var skin = skins.CombatSkin(data?.CurrentSkinIndex ?? 0);
+            if (!skeletonView.SetSkin(skin))
+                Log.Warning($"The leader's figure has no skin \"{skin}\".");
+        }
+
+        onMove = msg =>
+        {
+            if (msg.Data is GroundWaitManager target)
+            {
+                CheckAnimFaceDirection(target);
+                MoveTeam(target);
+            }
+        };
+        onSwitch = _ => isCollisionSwitch = true;
+        onWin = _ => SetupAnimation(AnimationType.Win);
+        onItem = CallBackEventCollisionItem;
+        PathBus.Listen(ConsString.EventTeamMoveToGround, onMove);
+        PathBus.Listen(ConsString.EventCollisionSwitch, onSwitch);
+        PathBus.Listen(ConsString.EventGameWin, onWin);
+        PathBus.Listen(ConsString.EventCollisionItem, onItem);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (onMove != null)
+            PathBus.Unlisten(ConsString.EventTeamMoveToGround, onMove);
+        if (onSwitch != null)
+            PathBus.Unlisten(ConsString.EventCollisionSwitch, onSwitch);
+        if (onWin != null)
+            PathBus.Unlisten(ConsString.EventGameWin, onWin);
+        if (onItem != null)
+            PathBus.Unlisten(ConsString.EventCollisionItem, onItem);
+    }
+
+    /// <summary>Shows the arrows leaving the leader's ground.</summary>
+    public void SetupDirection() => PathBus.Send(ConsString.EventCheckDirection, groundId);
+
+    private Vector2 GroundPosition(GroundWaitManager g) => mapParent != null ? PathBus.PositionIn(mapParent, g.Node) : g.Node.Position;
+
+    private void CheckAnimFaceDirection(GroundWaitManager target)
+    {
+        faceFl = Node.Position.X > GroundPosition(target).X ? 0.6f : -0.6f;
+        if (skeletonView != null)
+            skeletonView.Node.Scale = new Vector2(faceFl, MathF.Abs(skeletonView.Node.Scale.Y));
+    }
+
+    private void MoveTeam(GroundWaitManager target)
+    {
+        isWalking = true;
+        SetupAnimation(AnimationType.Run);
+        ChooseDirectGamePlay.Live?.SetLockGround();
+        var groundAt = GroundPosition(target);
+        var dest = PathRules.Destination(Node.Position, groundAt, target.objSpawnType != ObjSpawnType.None);
+        foreach (var s in lstSoldierTeam)
+            s.MoveFollowLeader(faceFl);
+        if (isDecreaseScoreEffect)
+        {
+            currentScore = unchecked(currentScore - Common.ScoreEffect);
+            ShowScore();
+            AnimationScore();
+        }
+
+        var seconds = Vector2.Distance(Node.Position, dest) / Common.VelocityMove;
+        Node.KillTweens();
+        Node.TweenPosition(dest, seconds).SetEase(Ease.Linear).OnComplete(() => Arrived(target));
+    }
+
+    private void Arrived(GroundWaitManager target)
+    {
+        isWalking = false;
+        if (!target.isAlwaysUnlock)
+            target.isLock = true;
+        groundId = target.idGround;
+        if (ChooseDirectGamePlay.Live is { } field)
+            field.curGroundId = groundId;
+        foreach (var s in lstSoldierTeam)
+            s.StopFollowLeader();
+        CheckNextState(target);
+    }
+
+    private void CheckNextState(GroundWaitManager target)
+    {
+        if (isLose)
+        {
+            // The level is already lost: the squad stays down and the lose popup takes over.
+            return;
+        }
+
+        if (target.objSpawnType is not (ObjSpawnType.Enemy or ObjSpawnType.Boss))
+        {
+            Master.WaitAndDo(0.1f, () =>
+            {
+                if (isLose)
+                    return;
+                Common.IsDisableClickMap = false;
+                if (!isCollisionSwitch)
+                    SetupDirection();
+                target.AnimFlagAppear();
+                SetupAnimation(AnimationType.Idle);
+                if (!isCollisionSwitch)
+                    PathBus.Send(ConsString.EventCheckGameWinLose);
+                isCollisionSwitch = false;
+            });
+            return;
+        }
+
+        var isBoss = target.objSpawnType == ObjSpawnType.Boss;
+        PathBus.Send(ConsString.EventStartBattle, groundId);
+        SetupAnimation(AnimationType.Attack);
+        var sound = SoundManager.Instance;
+        if (target.score < currentScore)
+        {
+            if (isBoss)
+                sound?.WinBossSoundFx();
+            else
+                sound?.WinEnemySoundFx();
+        }
+        else if (isBoss)
+        {
+            sound?.LoseBossSoundFx();
+        }
+        else
+        {
+            sound?.LoseEnemySoundFx();
+        }
+
+        var battleGround = groundId;
+        Master.WaitAndDo(Common.TimeBattle, () => FinishBattle(target, isBoss, battleGround), this);
+    }
+
+    private void FinishBattle(GroundWaitManager target, bool isBoss, int battleGround)
+    {
+        var won = PathRules.LeaderWins(currentScore, target.score);
+        if (won)
+        {
+            currentScore = unchecked(currentScore + target.score);
+            ShowScore();
+            Common.IsDisableClickMap = false;
+            target.AnimFlagAppear();
+            if (!isBoss)
+            {
+                SpawnNewSoldier();
+                SetupDirection();
+            }
+
+            SetupAnimation(AnimationType.Idle);
+            AnimationScore();
+        }
+        else
+        {
+            RemoveBubble();
+            SetupAnimation(AnimationType.Lose);
+        }
+
+        PathBus.Send(ConsString.EventFinishBattle, (won, battleGround));
+        if (won)
+            PathBus.Send(ConsString.EventCheckGameWinLose);
+    }
+
+    /// <summary>Plays the pose of <paramref name="type"/>.</summary>
+    public void SetupAnimation(AnimationType type)
+    {
+        var view = skeletonView;
+        switch (type)
+        {
+            case AnimationType.None:
+                view?.State?.SetEmptyAnimation(0f);
+                break;
+            case AnimationType.Attack:
+                if (view?.State != null)
+                {
+                    view.SetAnimation(RandomAttack(), false);
+                    view.AddAnimation(RandomAttack(), false);
+                    view.AddAnimation(RandomAttack(), false);
+                }
+
+                break;
+            case AnimationType.Die:
+                Play(ConsString.playerDie, false);
+                break;
+            case AnimationType.Idle:
+                Play(ConsString.playerIdle, true);
+                break;
+            case AnimationType.Lose:
+                if (!isLose)
+                {
+                    isLose = true;
+                    Common.IsDisableClickMap = true;
+                    Master.WaitAndDo(PathRules.LoseDelay, () => PathBus.Send(ConsString.EventGameLose), this);
+                }
+
+                Play(lstSoldierTeam.Any(s => !s.isDead) ? ConsString.playerLose : ConsString.playerDie, false);
+                break;
+            case AnimationType.Run:
+                Play(ConsString.playerRun, true);
+                break;
+            case AnimationType.Win:
+                Play(ConsString.playerWin, true);
+                foreach (var s in lstSoldierTeam)
+                {
+                    if (!s.isDead)
+                        s.SetupAnimation(AnimationType.Win);
+                }
+
+                break;
+        }
+    }
+
+    private string RandomAttack() => Engine.Random.Range(0, 2) == 0 ? ConsString.attackBossName : SecondAttack;
+
+    private void Play(string name, bool loop)
+    {
+        if (skeletonView?.State == null)
+            return;
+        if (skeletonView.Data?.HasAnimation(name) != true)
+        {
+            Log.Warning($"The leader's figure has no animation \"{name}\".");
+            return;
+        }
+
+        skeletonView.SetAnimation(name, loop);
+    }
+
+    /// <summary>Pulses the score on the bubble.</summary>
+    public void AnimationScore()
+    {
+        if (scoreTxt != null && !scoreTxt.IsDestroyed)
+            PathBus.Pulse(scoreTxt.Node);
+    }
+
+    private void ShowScore()
+    {
+        if (scoreTxt != null)
+            scoreTxt.Text = PathBus.Dec(currentScore);
+    }
+
+    private void RemoveBubble()
+    {
+        if (bubbleObj != null && !bubbleObj.IsDestroyed)
+            bubbleObj.Destroy();
+        bubbleObj = null;
+        scoreTxt = null;
+    }
+
+    /// <summary>A soldier joins (at most four).</summary>
+    public void SpawnNewSoldier()
+    {
+        if (lstSoldierTeam.Count > 3)
+            return;
+        if (AddSoldier(lstSoldierTeam.Count))
+            SoundManager.Instance?.UnlockAllySoundFx();
+    }
+
+    private bool AddSoldier(int place)
+    {
+        var templates = TemplateForSpawn.Instance;
+        if (templates == null || mapParent == null || place >= lstPointFormation.Count)
+            return false;
+        var n = templates.Spawn(templates.soldierTeamObj, mapParent, Node.Position);
+        var soldier = n.GetComponent<SoldierTeam>();
+        if (soldier == null)
+            return false;
+        soldier.SetupData(lstPointFormation[place]);
+        lstSoldierTeam.Add(soldier);
+        return true;
+    }
+
+    /// <summary>The soldier nearest to <paramref name="tf"/> (the leader when none is given) falls.</summary>
+    public void KillSoldier(Node? tf)
+    {
+        if (lstSoldierTeam.Count == 0)
+            return;
+        var at = (tf ?? Node).WorldPosition;
+        SoldierTeam? nearest = null;
+        var best = 9999f;
+        foreach (var s in lstSoldierTeam)
+        {
+            var d = WorldDistance(s.Node.WorldPosition, at);
+            if (d < best)
+            {
+                best = d;
+                nearest = s;
+            }
+        }
+
+        if (nearest == null)
+            return;
+        lstSoldierTeam.Remove(nearest);
+        nearest.MustDie();
+    }
+
+    /// <summary>Distance in level units between two canvas points.</summary>
+    private float WorldDistance(Vector2 a, Vector2 b)
+    {
+        var parent = mapParent ?? Node.Parent;
+        if (parent == null)
+            return Vector2.Distance(a, b);
+        return Vector2.Distance(parent.WorldToLocal(a), parent.WorldToLocal(b));
+    }
+
+    /// <summary>The leader's handler of "EventCollisionItem": the item arithmetic and what follows.</summary>
+    public void CallBackEventCollisionItem(Message msg)
+    {
+        if (msg.Data is not ValueTuple<WayfarerItemType, int, Node?> record)
+            return;
+        var (kind, n, target) = record;
+        var (score, outcome) = PathRules.ApplyItem(kind, currentScore, n);
+        if (outcome == ItemOutcome.Unchanged)
+            return;
+        currentScore = score;
+        ShowScore();
+        var sound = SoundManager.Instance;
+        switch (kind)
+        {
+            case WayfarerItemType.IncreaseScore:
+                SpawnNewSoldier();
+                IdleAndPulse();
+                break;
+            case WayfarerItemType.DecreaseScore:
+                KillSoldier(target);
+                sound?.TrapBambooSoundFx();
+                EndTest();
+                break;
+            case WayfarerItemType.MultiScore:
+                SpawnNewSoldier();
+                sound?.ItemX2SoundFx();
+                IdleAndPulse();
+                break;
+            case WayfarerItemType.DecreasePercentScore:
+                KillSoldier(target);
+                IdleAndPulse();
+                break;
+            case WayfarerItemType.DecreaseScoreCanHide:
+                if (n != 0)
+                    KillSoldier(target);
+                if (currentScore <= 0)
+                {
+                    Lose();
+                }
+                else
+                {
+                    Idle();
+                    if (n != 0)
+                        AnimationScore();
+                }
+
+                break;
+            case WayfarerItemType.DecreaseScoreEffect:
+                isDecreaseScoreEffect = true;
+                KillSoldier(target);
+                EndTest();
+                break;
+            case WayfarerItemType.DecreaseScoreTowerDefense:
+                FloatingText("-" + PathBus.Dec(n));
+                KillSoldier(target);
+                if (currentScore > 0)
+                    AnimationScore();
+                else
+                    Lose();
+                break;
+        }
+    }
+
+    private void EndTest()
+    {
+        if (currentScore > 0)
+            IdleAndPulse();
+        else
+            Lose();
+    }
+
+    private void IdleAndPulse()
+    {
+        Idle();
+        AnimationScore();
+    }
+
+    /// <summary>
+    /// The idle pose after an item; while the squad is still walking it keeps running (it stands idle
+    /// when it arrives), so it never slides along in a standing pose.
+    /// </summary>
+    private void Idle()
+    {
+        if (!isWalking)
+            SetupAnimation(AnimationType.Idle);
+    }
+
+    private void Lose()
+    {
+        RemoveBubble();
+        SetupAnimation(AnimationType.Lose);
+    }
+
+    private void FloatingText(string text)
+    {
+        var templates = TemplateForSpawn.Instance;
+        var parent = Node.Parent;
+        if (templates == null || parent == null)
+            return;
+        var n = templates.Spawn(templates.scoreEffectTemplate, parent, Node.Position + new Vector2(0f, 1.0f));
+        n.GetComponent<ScoreEffect>()?.SetupEffect(text);
+    }
+}

@@ -1,0 +1,60 @@
+using System.Globalization;
+using System.Numerics;
+using Spirehold.Platform;
+
+namespace Spirehold.Game;
+
+/// <summary>Small helpers every path-mode class shares: the message bus, scene searches, local points.</summary>
+public static class PathBus
+{
+    public static void Send(string name, object? data = null) => Engine.Current?.Messages.Send(name, data);
+
+    public static void Listen(string name, Action<Message> handler) => Engine.Current?.Messages.AddListener(name, handler);
+
+    public static void Unlisten(string name, Action<Message> handler) => Engine.Current?.Messages.RemoveListener(name, handler);
+
+    /// <summary>Every component of type <typeparamref name="T"/> in the loaded scene, inactive ones included.</summary>
+    public static T[] FindAll<T>()
+        where T : class
+    {
+        var list = new List<T>();
+        Engine.Current?.Scenes.Active?.Root.GetComponentsInChildren(list, includeInactive: true);
+        return [.. list];
+    }
+
+    /// <summary>The first live component of type <typeparamref name="T"/> in the loaded scene.</summary>
+    public static T? FindFirst<T>()
+        where T : Component
+    {
+        var list = new List<T>();
+        Engine.Current?.Scenes.Active?.Root.GetComponentsInChildren(list, includeInactive: true);
+        foreach (var c in list)
+        {
+            if (!c.IsDestroyed && !c.Node.IsDestroyed)
+                return c;
+        }
+
+        return null;
+    }
+
+    /// <summary>A canvas point in the space of <paramref name="parent"/>'s children.</summary>
+    public static Vector2 LocalPoint(Node parent, Vector2 world) => parent.WorldToLocal(world);
+
+    /// <summary>Where <paramref name="node"/> is, in the space of <paramref name="parent"/>'s children.</summary>
+    public static Vector2 PositionIn(Node parent, Node node) => parent.WorldToLocal(node.WorldPosition);
+
+    public static string Dec(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A scaling pulse: up to <paramref name="peak"/> in 0.2 s, back to 1 in 0.1 s.</summary>
+    public static void Pulse(Node node, float peak = 1.2f, Action? done = null)
+    {
+        node.KillTweens();
+        node.Scale = Vector2.One;
+        var seq = TweenManager.Default.Sequence();
+        seq.Append(node.TweenScale(new Vector2(peak, peak), 0.2f));
+        seq.Append(node.TweenScale(Vector2.One, 0.1f));
+        seq.SetTarget(node);
+        if (done != null)
+            seq.OnComplete(done);
+    }
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Spirehold.Platform;
+
+namespace Spirehold.Game;
+
+/// <summary>
+/// The path mode's scenes: "GamePlayDiDuong" (a path level with its overlay and popups) and
+/// "MainHome" (the mode's own home with its popups), the art they draw, and the "Level {n}"
+/// resources read from content/PathLevels.
+/// </summary>
+public static class PathScene
+{
+    public const string Name = GameConfig.MODE_PHU_SCENE;
+    public const string MainHomeScene = "MainHome";
+    public const string WorldName = "World";
+
+    private static Engine? startedFor;
+
+    /// <summary>Registers the art, the level resources and both scenes.</summary>
+    public static void Register(Engine engine, GameOptions options)
+    {
+        PathArt.Register(engine);
+        RegisterLevels(engine);
+        engine.Scenes.Register(Name, scene => Build(scene, options));
+        engine.Scenes.Register(MainHomeScene, scene => BuildHome(scene, options));
+    }
+
+    /// <summary>Serves "Level {n}" from content/PathLevels/Level_{n}.json, checked; a damaged level is refused with its faults in the log.</summary>
+    public static void RegisterLevels(Engine engine)
+    {
+        var resources = engine.Resources;
+        resources.RegisterProvider<PathLevelTemplate>("Level ", path =>
+        {
+            if (!int.TryParse(path.AsSpan("Level ".Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n))
+                return null;
+            var text = resources.LoadText(PathLevelReader.ContentPath(n));
+            if (text == null)
+                return null;
+            var data = PathLevelReader.Parse(text, out var error);
+            if (data == null)
+            {
+                Log.Error($"Path level {n} ({PathLevelReader.ContentPath(n)}.json) is damaged: {error}.");
+                return null;
+            }
+
+            var faults = PathLevelReader.Validate(data);
+            if (faults.Count > 0)
+            {
+                foreach (var f in faults)
+                    Log.Error($"Path level {n}: {f}.");
+                return null;
+            }
+
+            data.Level = n;
+            return new PathLevelTemplate(data);
+        });
+    }
+
+    /// <summary>
+    /// Opening the path scene first from the command line plays the level asked for (or the newest
+    /// one) as if entered from the path mode's own home.
+    /// </summary>
+    private static void ApplyCommandLine(GameOptions options)
+    {
+        var engine = Engine.Current!;
+        if (ReferenceEquals(startedFor, engine))
+            return;
+        startedFor = engine;
+        if (options.Scene != Name && options.Scene != MainHomeScene)
+            return;
+        WayfarerDataManager.StartModeFromHome = true;
+        if (options.Scene == Name)
+            Common.CurrentLevel = options.Level is int l and >= 1 and <= PathRules.LevelCount ? l : WayfarerDataManager.LevelUnLock;
+    }
+
+    public static void Build(Scene scene, GameOptions options)
+    {
+        GameBootstrap.EnsureSingletons(scene, options);
+        ApplyCommandLine(options);
+        if (Common.CurrentLevel < 1)
+            Common.CurrentLevel = Math.Max(1, WayfarerDataManager.LevelUnLock);
+        var root = scene.Root;
+
+        var cameraNode = root.CreateChild("Main Camera");
+        var camera = cameraNode.AddComponent<PathCamera>();
+        var world = root.CreateChild(WorldName);
+        camera.World = world;
+        camera.Apply();
+        cameraNode.AddComponent<ControlResolution>();
+
+        root.CreateChild("TemplateForSpawn").AddComponent<TemplateForSpawn>();
+        var levels = root.CreateChild("LevelManager").AddComponent<LevelManager>();
+        root.CreateChild("ChooseDirectGamePlay").AddComponent<ChooseDirectGamePlay>();
+
+        PathUi.BuildGamePlayUi(root);
+        PathUi.BuildWinPopup(root);
+        PathUi.BuildLosePopup(root);
+        var fault = ContentFaultPanel.Create(root);
+        levels.OnLevelMissing += fault.Show;
+
+        if (options.Autoplay)
+            root.CreateChild("Autoplay").AddComponent<PathAutoplay>();
+    }
+
+    public static void BuildHome(Scene scene, GameOptions options)
+    {
+        GameBootstrap.EnsureSingletons(scene, options);
+        ApplyCommandLine(options);
+        PathUi.BuildMainHome(scene.Root);
+    }
+}
+
+/// <summary>
+/// Plays the level by tapping its grounds the way a player would: the best winning route the solver
+/// finds, one tap whenever the field takes taps again, then "next" on the win popup.
+/// </summary>
+public sealed class PathAutoplay : Component
+{
+    private List<int> route = [];
+    private int step;
+    private float wait = 1.4f;
+    private bool released;
+    private Vector2 pressAt;
+
+    protected override void Start()
+    {
+        var data = LevelManager.Instance?.levelObject?.data;
+        if (data == null)
+            return;
+        var best = PathSolver.Solve(data).Best;
+        route = best != null ? [.. best.Grounds] : [];
+        Log.Info(best != null ? $"Autoplay: level {data.Level} by grounds {string.Join(", ", route)}." : $"Autoplay: level {data.Level} has no winning route.");
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        var input = Engine.Input;
+        if (!released)
+        {
+            input.Enqueue(PointerAction.Up, pressAt);
+            released = true;
+            return;
+        }
+
+        wait -= deltaTime;
+        if (wait > 0f)
+            return;
+        var field = ChooseDirectGamePlay.Live;
+        if (field == null)
+            return;
+        if (field.isGameWin)
+        {
+            var next = Engine.Scenes.Active?.Root.FindDeep("Button NEXT");
+            if (next != null && next.ActiveInHierarchy && next.Scale.X > 0.95f)
+                Tap(next.WorldPosition, 1.0f);
+            return;
+        }
+
+        if (step >= route.Count || Common.IsDisableClickMap)
+            return;
+        var ground = field.Ground(route[step]);
+        var light = ground?.eventTouchGround?.Node;
+        if (light == null || !field.IsCanMove(route[step]))
+            return;
+        Tap(ground!.Node.WorldPosition, 0.5f);
+        step++;
+    }
+
+    private void Tap(Vector2 at, float pause)
+    {
+        pressAt = at;
+        Engine.Input.Enqueue(PointerAction.Down, at);
+        released = false;
+        wait = pause;
+    }
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Spirehold.Platform;
+
+namespace Spirehold.Game.Tests.PathMode;
+
+/// <summary>
+/// A fresh engine with the game's singletons, fake SDKs, the path scenes and either the shipped
+/// levels or a fixture level registered as "Level {n}". Stand-in "HomeScene" and "PlayScene" let
+/// the screens' routes be followed without the tower mode.
+/// </summary>
+internal sealed class PathWorld
+{
+    public static readonly string ContentRoot = FindContent();
+
+    public PathWorld(int level = 1, PathLevelData? data = null, bool fromHome = true, IKeyValueStore? store = null, Action<PathWorld>? beforeLoad = null, bool load = true)
+    {
+        Common.Reset();
+        WayfarerDataManager.StartModeFromHome = fromHome;
+        Engine = new Engine(seed: 7, store: store ?? new MemoryKeyValueStore());
+        Engine.Resources = new ResourceLoader(ContentRoot);
+        Ads = new FakeAdMediationSdk(() => Engine.Clock.UnscaledTime);
+        Engine.Services.Set<IAdMediationSdk>(Ads);
+        Engine.Services.Set<IAnalyticsSdk>(Analytics);
+        Engine.Services.Set<IRemoteConfigSdk>(new FakeRemoteConfigSdk());
+        Engine.Services.Set<IAttributionSdk>(new FakeAttributionSdk());
+        Engine.Services.Set<ISocialSdk>(new FakeSocialSdk());
+        Engine.Services.Set<INetworkStatus>(new FakeNetworkStatus { IsReachable = true });
+        if (data != null)
+        {
+            data.Level = level;
+            Engine.Resources.Register(PathLevelReader.ResourceName(level), new PathLevelTemplate(data));
+        }
+
+        Common.CurrentLevel = level;
+        PathScene.Register(Engine, Options);
+        Engine.Scenes.Register("HomeScene", s => GameBootstrap.EnsureSingletons(s, Options));
+        Engine.Scenes.Register("PlayScene", s => GameBootstrap.EnsureSingletons(s, Options));
+        Engine.Messages.AddListener(ConsString.EventGameWin, m => Sent.Add(ConsString.EventGameWin + ":" + m.Data));
+        Engine.Messages.AddListener(ConsString.EventGameLose, _ => Sent.Add(ConsString.EventGameLose + "@" + Engine.Clock.Time.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
+        beforeLoad?.Invoke(this);
+        if (load)
+            Engine.Scenes.Load(PathScene.Name);
+    }
+
+    public Engine Engine { get; }
+
+    public GameOptions Options { get; } = new();
+
+    public FakeAdMediationSdk Ads { get; }
+
+    public FakeAnalyticsSdk Analytics { get; } = new();
+
+    /// <summary>Win and lose messages as they were sent ("EventGameWin:True", "EventGameLose@5.13").</summary>
+    public List<string> Sent { get; } = [];
+
+    public IKeyValueStore Store => Engine.Store;
+
+    public ChooseDirectGamePlay Field => ChooseDirectGamePlay.Instance!;
+
+    public Leader Leader => PathBus.FindFirst<Leader>()!;
+
+    public GameDataManager Data => GameDataManager.Instance!;
+
+    public string Scene => Engine.Scenes.Active?.Name ?? "";
+
+    public GroundWaitManager Ground(int id) => Field.Ground(id)!;
+
+    /// <summary>Analytics events with their parameters, "name(p=v, ...)".</summary>
+    public List<string> Events => [.. Analytics.Lines];
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+            Engine.Step(1f / 60f);
+    }
+
+    public void Run(float seconds) => Engine.Run(seconds);
+
+    /// <summary>A finger tap on a ground's centre, as the player does it.</summary>
+    public void Tap(int groundId)
+    {
+        var at = Ground(groundId).Node.WorldPosition;
+        Engine.Input.Enqueue(PointerAction.Down, at);
+        Step();
+        Engine.Input.Enqueue(PointerAction.Up, at);
+        Step();
+    }
+
+    /// <summary>Taps a button wherever it is on screen.</summary>
+    public void Press(Button button)
+    {
+        var at = button.Node.WorldPosition;
+        Engine.Input.Enqueue(PointerAction.Down, at);
+        Step();
+        Engine.Input.Enqueue(PointerAction.Up, at);
+        Step();
+    }
+
+    /// <summary>Runs until the field takes taps again (the walk, battle or pause has ended), at most <paramref name="limit"/> seconds.</summary>
+    public void Settle(float limit = 8f)
+    {
+        var t = 0f;
+        Step(2);
+        while ((Common.IsDisableClickMap || Leader.isWalking) && t < limit && !Field.isGameWin && !Leader.isLose)
+        {
+            Step();
+            t += 1f / 60f;
+        }
+
+        Step(8);
+    }
+
+    /// <summary>Taps each ground in turn, each once the field takes taps again.</summary>
+    public void Play(params int[] grounds)
+    {
+        Run(0.5f);
+        foreach (var g in grounds)
+        {
+            Tap(g);
+            Settle();
+        }
+    }
+
+    /// <summary>Lets the ad service start and the fake network fill both formats.</summary>
+    public void StartAds()
+    {
+        Run(2.5f);
+        Ads.FillRewarded(AdManager.instance!.RewardedAdsUnitID);
+        Ads.FillInterstitial(AdManager.instance!.InterstitialAdsUnitID);
+    }
+
+    /// <summary>Watches the rewarded ad that was just asked for to its end.</summary>
+    public void WatchRewarded()
+    {
+        Ads.DisplayRewarded();
+        Ads.GrantReward();
+        Ads.CloseRewarded();
+    }
+
+    public Vector2 Canvas(Node n) => n.WorldPosition;
+
+    private static string FindContent([CallerFilePath] string here = "")
+    {
+        for (var dir = new DirectoryInfo(Path.GetDirectoryName(here)!); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, PathLevelReader.ContentFolder)))
+                return candidate;
+        }
+
+        return "content";
+    }
+}
+
+/// <summary>Small fixture levels, built in code so each test shows its own graph.</summary>
+internal static class Fixture
+{
+    public static PathLevelData Level(TargetLevel target, params PathGroundData[] grounds) => new()
+    {
+        Target = target,
+        Grounds = [.. grounds],
+    };
+
+    public static PathGroundData G(int id, float x, float y, ObjSpawnType spawn = ObjSpawnType.None, int score = 0, bool always = false, string? name = null) =>
+        new() { Id = id, X = x, Y = y, Spawn = spawn, Score = score, AlwaysUnlock = always, Name = name };
+
+    public static PathLevelData Links(this PathLevelData level, params (int From, int To)[] links)
+    {
+        foreach (var (a, b) in links)
+            level.Links.Add([a, b]);
+        return level;
+    }
+
+    public static PathLevelData With(this PathLevelData level, WayfarerItemType kind, int number, int from, int to, float t = 0.5f, bool plain = false)
+    {
+        level.Items.Add(new PathItemData { Type = kind, Number = number, On = [from, to], T = t, Plain = plain });
+        return level;
+    }
+
+    public static PathLevelData Bridge(this PathLevelData level, int a, int b)
+    {
+        level.Bridges.Add(new PathBridgeData { A = a, B = b });
+        return level;
+    }
+
+    public static PathLevelData Tower(this PathLevelData level, float x, float y, float range, int number)
+    {
+        level.Towers.Add(new PathTowerData { X = x, Y = y, Range = range, Number = number });
+        return level;
+    }
+}
