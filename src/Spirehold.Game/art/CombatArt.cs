@@ -267,7 +267,7 @@ internal static class CombatArt
             HeroKey(hit + 0.62f, flat.Copy().R("hero", 86), close - 12, 12, KeyCurve.Eased(Ease.OutQuad));
             HeroKey(hit + 0.74f, flat, close - 14, 8, KeyCurve.Eased(Ease.InQuad));
             var starsFrom = hit + 0.74f;
-            a.Attachment("fx", starsFrom, "stars").Translate("fx", starsFrom, -96, -74).Rotate("fx", starsFrom, -84);
+            a.Attachment("fx", starsFrom, "stars flat").Translate("fx", starsFrom, HeroRig.StarsOverLyingHead.X, HeroRig.StarsOverLyingHead.Y).Rotate("fx", starsFrom, -84);
             a.Scale("fx", starsFrom, 1f, 1f).Scale("fx", starsFrom + 0.25f, -1f, 1f).Scale("fx", starsFrom + 0.5f, 1f, 1f);
             a.Alpha("fx", starsFrom, 1f);
             HeroKey(starsFrom + 0.5f, flat, close - 14, 8);

@@ -92,6 +92,7 @@ internal static class HeroRig
         b.Attach("fx", "hurt", FxArt.Hurt, 50, 50, 22, 50);
         b.Attach("fx", "dust", FxArt.Dust, 34, 24, -18, 8);
         b.Attach("fx", "stars", FxArt.Stars, 50, 20, 6, 104);
+        b.Attach("fx", "stars flat", FxArt.Stars, 50, 20);
         b.Attach("fx", "ring", FxArt.Ring, 100, 100, 0, 50);
         b.Attach("fx", "tear", FxArt.Tear, 10, 14, 18, 62);
         b.Attach("fx", "zzz", FxArt.Zzz, 22, 22, 20, 46);
@@ -156,6 +157,12 @@ internal static class HeroRig
                 b.CombineSkins(folder + "/" + ch, ch, folder);
         }
     }
+
+    /// <summary>
+    /// Where dizzy stars circle over the head of a hero lying on its back (turned 84–85°), in the
+    /// turned figure's own space: about 88 units behind the feet and 28 above the floor.
+    /// </summary>
+    public static readonly System.Numerics.Vector2 StarsOverLyingHead = new(18.6f, 90.5f);
 
     /// <summary>For poses that raise the weapon over the head: it is drawn behind the head instead of in front.</summary>
     private static void WeaponBehind(SkeletonBuilder.AnimationBuilder a) => a.Attachment("weapon", 0, null).Attachment("weaponB", 0, "weapon");
@@ -363,7 +370,8 @@ internal static class HeroRig
             var flat = new Pose().R("hero", 85).T("hero", 42, 12).R("armF", 150).R("armB", 130).R("legF", 10).R("legB", -10).R("weapon", 90);
             p.Key(0, flat).Key(0.6f, flat.Copy().R("armF", 145).R("head", 5)).Key(1.2f, flat);
             a.Attachment("head", 0, "head hurt");
-            a.Attachment("fx", 0, "stars").Translate("fx", 0, -96, -78).Translate("fx", 0.6f, -90, -76).Translate("fx", 1.2f, -96, -78).Rotate("fx", 0, -85).Rotate("fx", 1.2f, -85);
+            a.Attachment("fx", 0, "stars flat").Translate("fx", 0, StarsOverLyingHead.X, StarsOverLyingHead.Y).Translate("fx", 0.6f, StarsOverLyingHead.X + 2, StarsOverLyingHead.Y - 3)
+                .Translate("fx", 1.2f, StarsOverLyingHead.X, StarsOverLyingHead.Y).Rotate("fx", 0, -85).Rotate("fx", 1.2f, -85);
             a.Scale("fx", 0, 1, 1).Scale("fx", 0.3f, -1, 1).Scale("fx", 0.6f, 1, 1).Scale("fx", 0.9f, -1, 1).Scale("fx", 1.2f, 1, 1);
         }
 
