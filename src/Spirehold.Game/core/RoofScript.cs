@@ -3,9 +3,12 @@ using Spirehold.Platform;
 
 namespace Spirehold.Game;
 
-/// <summary>A tower's roof, flying the flag of the side that holds the tower.</summary>
-public sealed class RoofScript : Component
+/// <summary>A tower's roof, flying the flag of the side that holds the tower; the flag sways in the wind.</summary>
+public sealed class RoofScript : Component, IPoolable
 {
+    /// <summary>Degrees the flag leans either way as it sways.</summary>
+    public const float SwayDegrees = 2.5f;
+
     public Image? FlagImage;
     public string BlueFlag = ArtNames.BlueFlag;
     public string RedFlag = ArtNames.RedFlag;
@@ -27,6 +30,25 @@ public sealed class RoofScript : Component
         roof.FlagImage = flagImage;
         roof.SetFlag(true);
         return roof;
+    }
+
+    protected override void Start() => Sway();
+
+    public void OnSpawn() => Sway();
+
+    public void OnDespawn()
+    {
+    }
+
+    /// <summary>Starts the flag's slow sway about its pole's foot (once; the pool drops it when the tower goes back).</summary>
+    private void Sway()
+    {
+        if (FlagImage == null)
+            return;
+        var flag = FlagImage.Node;
+        flag.KillTweens();
+        flag.Rotation = SwayDegrees;
+        flag.TweenRotation(-SwayDegrees, 1.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
 
     public void SetFlag(bool isEnemyTower)
