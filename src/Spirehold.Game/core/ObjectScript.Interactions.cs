@@ -167,6 +167,8 @@ public partial class ObjectScript
     public void PlayCombatAnim_Attack(EnemyType enemyType, int enemyNo, int newDamage, bool isPlayerWin, Vector2 enemyPosInRoom, RoomScript roomScript, ObjectScript despawnObject)
     {
         var catalogue = ResourcesManager.Instance;
+        if ((uint)enemyNo > 2)
+            enemyNo = 0;
         CombatKey = ResourcesManager.GetKeyForCombat(CurrentEquipment, enemyType, enemyNo, isPlayerWin);
         var toEnemy = catalogue?.EnemyToPlayer(CombatKey) ?? new Vector2(-120f, 0f);
         Node.Position = enemyPosInRoom + toEnemy;
@@ -665,6 +667,8 @@ public partial class ObjectScript
     public void PlayCombatAnim_Attack(EnemyType enemyType, int enemyNo, bool isPlayerWin)
     {
         var catalogue = ResourcesManager.Instance;
+        if ((uint)enemyNo > 2)
+            enemyNo = 0;
         CombatKey = ResourcesManager.GetKeyForCombat(DuelHost?.PlayerCurrentEquipment ?? EquipmentType.Unarmed, enemyType, enemyNo, isPlayerWin);
         TowerSounds.PlayEffect(catalogue?.GetCombatSound(CombatKey));
         DespawnCombatAnim();

@@ -447,8 +447,9 @@ public partial class ObjectScript : Component, IPoolable, IPointerDownHandler, I
 
     private string EnemyIdleName(ObjectData data)
     {
+        // A look past the rank's three would borrow the next rank's figure, and its fight would not match.
         var key = (3 * (int)data.EnemyType) + data.EnemyTypeIndex;
-        if (EnemyIdleAnimNameDict.TryGetValue(key, out var name))
+        if ((uint)data.EnemyTypeIndex <= 2 && EnemyIdleAnimNameDict.TryGetValue(key, out var name))
             return name;
         Log.Warning($"No enemy look {data.EnemyTypeIndex} for rank {data.EnemyType}; the rank's first look stands in.");
         return EnemyIdleAnimNameDict.GetValueOrDefault(3 * (int)data.EnemyType, ArtNames.EnemyIdles[0]);

@@ -130,4 +130,30 @@ public class FightTests
         Assert.Equal(58, w.Hero.CombatKey);
         Assert.Equal(new Vector2(66f - 106f + 30f, -25f), w.Hero.Node.Position);
     }
+
+    public static TheoryData<ObjectData, int> OddLooks() => new()
+    {
+        { Enemy(3, EnemyType.Normal, 5), 13 },
+        { Item(ItemType.Add, 2, 7), 12 },
+        { Item(ItemType.Sub, 2, 9), 8 },
+        { Item(ItemType.Multiply, 2, 4), 20 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddLooks))]
+    public void ALookOutsideTheTablesIsLoggedAndStillPlays(ObjectData odd, int power)
+    {
+        using var log = new Platform.LogCapture();
+        var w = new TowerWorld(HeroLevel(LevelTargetType.KillAllEnemies, 10, Tower(Room(odd), Room(Enemy(99)))));
+        Assert.Contains(log.Lines, l => l.Level == Platform.LogLevel.Warning);
+        w.Play(1, 0);
+        Assert.Equal(GameState.Ready, w.State);
+        Assert.Equal(power, w.Hero.ObjectDamage);
+        if (odd.ObjectType == ObjectType.Enemy)
+        {
+            Assert.Equal(ResourcesManager.GetKeyForCombat(EquipmentType.Unarmed, odd.EnemyType, 0, true), w.Hero.CombatKey);
+        }
+
+        Assert.DoesNotContain(log.Lines, l => l.Level == Platform.LogLevel.Error && l.Message != "null sound");
+    }
 }
