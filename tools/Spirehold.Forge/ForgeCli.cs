@@ -116,6 +116,8 @@ internal static class ForgeCli
 
     private static int Verify(string dir, IAnsiConsole console, TextWriter err)
     {
+        if (PathVerify.IsPathFolder(dir))
+            return PathVerify.Run(dir, console, err);
         var report = Verifier.Run(dir);
         var table = new Table().Border(TableBorder.Simple)
             .AddColumn("File").AddColumn("Type").AddColumn(new TableColumn("Towers").RightAligned()).AddColumn(new TableColumn("Rooms").RightAligned())

@@ -114,6 +114,44 @@ public sealed class PathSolver
         return result;
     }
 
+    /// <summary>
+    /// Plays one sequence of taps. The end it reaches, or none when the squad can still move after
+    /// the last tap; <paramref name="valid"/> is false when a tap was not on an open link.
+    /// </summary>
+    public (RouteEnd? End, int Score) PlayRoute(IReadOnlyList<int> taps, out bool valid)
+    {
+        valid = true;
+        var start = grounds.FindIndex(g => g.Spawn == ObjSpawnType.Ally);
+        if (start < 0)
+        {
+            valid = false;
+            return (null, 0);
+        }
+
+        var s = new State
+        {
+            Ground = grounds[start].Id,
+            Position = grounds[start].Position,
+            Score = grounds[start].Score,
+            Locked = grounds[start].AlwaysUnlock ? 0UL : Bit(start),
+        };
+        foreach (var tap in taps)
+        {
+            if (!OpenFrom(s, s.Ground).Contains(tap))
+            {
+                valid = false;
+                return (null, s.Score);
+            }
+
+            var (end, next) = Walk(s, tap);
+            if (end != null)
+                return (end, next.Score);
+            s = next;
+        }
+
+        return (null, s.Score);
+    }
+
     /// <summary>The open links from ground <paramref name="ground"/> in this state.</summary>
     private IEnumerable<int> OpenFrom(State s, int ground)
     {
