@@ -223,8 +223,8 @@ internal static class TrapArt
     private static void SpikePost(SkeletonBuilder b)
     {
         const string n = "cot gai";
-        b.Attach(n + " back", "spikes", S(n, "spikes"), 66, 110, 0, 56);
-        b.Attach(n + " base", "base", S(n, "base"), 50, 110, 0, 55);
+        b.Attach(n + " back", "spikes", S(n, "spikes"), 56, 92, 0, 47);
+        b.Attach(n + " base", "base", S(n, "base"), 42, 92, 0, 46);
         var stand = b.Animation(n + ArtNames.TrapStandingSuffix, 0.5f);
         Show(stand, n, ("back", "spikes"), ("base", "base"));
         stand.Scale(n + " part", 0, 0.8f, 1f).Scale(n + " part", 0.5f, 0.85f, 1f);
@@ -238,9 +238,9 @@ internal static class TrapArt
     private static void Saw(SkeletonBuilder b)
     {
         const string n = "cua";
-        b.Bone(n + " blade", n + " part", y: 40);
+        b.Bone(n + " blade", n + " part", y: 37);
         b.Slot(n + " spin", n + " blade");
-        b.Attach(n + " spin", "blade", S(n, "blade"), 68, 68);
+        b.Attach(n + " spin", "blade", S(n, "blade"), 54, 54);
         b.Attach(n + " base", "base", S(n, "base"), 70, 30, 0, 13);
         var stand = b.Animation(n + ArtNames.TrapStandingSuffix, 0.8f);
         Show(stand, n, ("spin", "blade"), ("base", "base"));
@@ -262,7 +262,7 @@ internal static class TrapArt
     private static void Vine(SkeletonBuilder b)
     {
         const string n = "day gai";
-        b.Attach(n + " back", "vine", S(n, "vine"), 56, 90, 0, 60);
+        b.Attach(n + " back", "vine", S(n, "vine"), 44, 71, 0, 50);
         b.Attach(n + " base", "base", S(n, "base"), 54, 30, 0, 15);
         var stand = b.Animation(n + ArtNames.TrapStandingSuffix, 0.8f);
         Show(stand, n, ("back", "vine"), ("base", "base"));
@@ -315,7 +315,7 @@ internal static class TrapArt
     {
         const string n = "thuoc doc";
         b.Attach(n + " base", "base", S(n, "base"), 76, 60, 0, 30);
-        b.Attach(n + " front", "bubbles", S(n, "bubbles"), 60, 50, 0, 70);
+        b.Attach(n + " front", "bubbles", S(n, "bubbles"), 48, 40, 0, 54);
         b.Attach(n + " fx", "cloud", S(n, "cloud"), 110, 90, 0, 60);
         var stand = b.Animation(n + ArtNames.TrapStandingSuffix, 0.8f);
         Show(stand, n, ("base", "base"), ("front", "bubbles"));
@@ -332,7 +332,7 @@ internal static class TrapArt
     {
         const string n = "lua";
         b.Attach(n + " base", "base", S(n, "base"), 70, 40, 0, 18);
-        b.Attach(n + " back", "flame", S(n, "flame"), 64, 80, 0, 70);
+        b.Attach(n + " back", "flame", S(n, "flame"), 48, 60, 0, 52);
         var stand = b.Animation(n + ArtNames.TrapStandingSuffix, 0.6f);
         Show(stand, n, ("back", "flame"), ("base", "base"));
         stand.Scale(n + " part", 0, 0.9f, 0.9f).Scale(n + " part", 0.15f, 1f, 1.08f).Scale(n + " part", 0.3f, 0.94f, 0.92f).Scale(n + " part", 0.45f, 1f, 1.05f).Scale(n + " part", 0.6f, 0.95f, 0.95f);
