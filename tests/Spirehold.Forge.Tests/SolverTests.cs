@@ -31,8 +31,9 @@ public class SolverTests
         { "towers in turn", Kill, 10, ["e40", "e3"], 0, 1, 1 },
         { "every chest counts, in any tower", Treasure, 10, ["e5 C | e12", "e20 C"], 1, 2, 1 },
         { "only the boss of look 2 wins a challenge", Challenge, 30, ["B1:10 | B2:20"], 2, 2, 0 },
-        // A boss of look 1 alone never ends a challenge: the play runs out of rooms.
-        { "no final boss, no win", Challenge, 30, ["B1:10"], 0, 1, 0 },
+        // A boss of look 1 does not end a challenge, but taking the last tower ends any level.
+        { "the last tower taken wins", Challenge, 30, ["B1:10 | B1:12"], 2, 2, 0 },
+        { "the final boss ends it before the tower is taken", Challenge, 30, ["B2:10 | e40"], 1, 2, 1 },
         { "multiplying late beats multiplying early", Kill, 10, ["x2 | e9 | e30"], 1, 5, 4 },
     };
 

@@ -42,7 +42,8 @@ internal sealed class SearchTooLargeException(string message) : Exception(messag
 
 /// <summary>
 /// Plays every order of drops through a level, with the game's own rules, and counts what happens.
-/// The hero faces two towers at a time; a tower is left behind once every room of it is cleared.
+/// The hero faces two towers at a time; a tower is left behind once every room of it is cleared,
+/// and taking the last tower ends the level in a win even when its target was never reached.
 /// Rooms of a tower are a set for the player, so the shuffle of the middle towers changes nothing.
 /// </summary>
 internal sealed class Solver
@@ -436,8 +437,15 @@ internal sealed class Solver
             return Outcome.Won;
         progress[r] = idx;
 
-        if (tower == view + 1 && tower < towerCount - 1 && TowerCleared(tower))
+        if (tower == view + 1 && TowerCleared(tower))
+        {
+            // The game counts a level whose last tower is taken without its target as won, rather
+            // than leave the hero standing with nothing to play.
+            if (tower == towerCount - 1)
+                return Outcome.Won;
             view = tower;
+        }
+
         return Outcome.Continue;
     }
 
