@@ -47,6 +47,7 @@ public class AutoplayTests
         hub.OnLoseGame += () => ends++;
         using var log = new LogCapture();
         engine.Scenes.Load(GameConfig.PLAY_SCENE);
+        TowerWorld.WithoutScreens(engine);
 
         var seconds = 0f;
         while (GameManager.Instance!.CurrentGameState != GameState.GameOver)

@@ -44,9 +44,16 @@ public sealed class TowerWorld
         hub.OnShowEntryChallengeLevel += () => ChallengePopups++;
         hub.OnPlayerDropIntoRoom += (r, t) => Drops.Add((r, t));
         Engine.Scenes.Load(GameConfig.PLAY_SCENE);
+        WithoutScreens(Engine);
         Step();
         _ = Hero;
     }
+
+    /// <summary>
+    /// Takes the in-level screens (header, popups, tutorial) out of the play scene, so the tower battle
+    /// is driven on its own: the entry popups would otherwise stand over the towers and take the pointer.
+    /// </summary>
+    public static void WithoutScreens(Engine engine) => engine.Scenes.Active?.Root.Find("TowerScreens")?.Destroy();
 
     public TestWorld World { get; }
 
