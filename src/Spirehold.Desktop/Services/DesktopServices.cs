@@ -47,6 +47,8 @@ internal static class DesktopServices
             settings.RemoteConfigUrl,
             TimeSpan.FromSeconds(settings.RemoteConfigTimeoutSeconds),
             settings.RemoteConfigMaxBytes));
+        engine.Services.Set<IInAppReviewService>(new ReviewDialog(engine));
+        HomeBackEnds.Install(engine, settings, options);
         Log.Info($"Analytics events are written to {events.Path}.");
         return settings;
     }

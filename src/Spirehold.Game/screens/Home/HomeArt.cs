@@ -40,8 +40,8 @@ public static class HomeArt
             return;
         r.Register(SwitchOn, 128, 68, c => DrawSwitch(c, true));
         r.Register(SwitchOff, 128, 68, c => DrawSwitch(c, false));
-        r.Register(LevelPassed, 120, 120, c => DrawLevelTile(c, Color.FromHex("#8BEA5A"), Color.FromHex("#2FA82A"), Color.FromHex("#1E7A1A")));
-        r.Register(LevelCurrent, 120, 120, c => DrawLevelTile(c, Color.FromHex("#FFE45C"), Color.FromHex("#FF9F1C"), Color.FromHex("#C96A00")));
+        r.Register(LevelPassed, 120, 120, c => DrawLevelTile(c, Color.FromHex("#FFFFFF"), Color.FromHex("#CFF5BC"), Color.FromHex("#3DBA2E")));
+        r.Register(LevelCurrent, 120, 120, c => DrawLevelTile(c, Color.FromHex("#FFFBE6"), Color.FromHex("#FFD76A"), Color.FromHex("#F59E0B")));
         r.Register(LevelLocked, 120, 120, DrawLockedTile);
         r.Register(Pedestal, 320, 110, DrawPedestal);
         r.Register(Sunburst, 512, 512, DrawSunburst);
@@ -104,13 +104,13 @@ public static class HomeArt
 
     private static void DrawLockedTile(VectorCanvas c)
     {
-        DrawLevelTile(c, Color.FromHex("#B9B5CC"), Color.FromHex("#817C98"), Color.FromHex("#55506A"));
-        // A small padlock in the lower right corner.
-        var shackle = new VectorPath().MoveTo(84, 82).LineTo(84, 74).Arc(94, 74, 10, 180, 360).LineTo(104, 82);
+        DrawLevelTile(c, Color.FromHex("#EEEDF3"), Color.FromHex("#C9C6D6"), Color.FromHex("#8E8AA3"));
+        // A small padlock badge on the upper right corner.
+        var shackle = new VectorPath().MoveTo(88, 20).LineTo(88, 14).Arc(98, 14, 10, 180, 360).LineTo(108, 20);
         c.Stroke(shackle, 11, Ink, LineCap.Butt);
         c.Stroke(shackle, 5, Color.FromHex("#E6E9F2"), LineCap.Butt);
-        c.Outlined(VectorPath.RoundRect(78, 80, 32, 24, 6), Paint.Vertical(80, 104, Color.FromHex("#FFD84D"), Color.FromHex("#F08C00")), 4);
-        c.FillCircle(94, 90, 3.5f, Ink);
+        c.Outlined(VectorPath.RoundRect(82, 18, 32, 24, 6), Paint.Vertical(18, 42, Color.FromHex("#FFD84D"), Color.FromHex("#F08C00")), 4);
+        c.FillCircle(98, 28, 3.5f, Ink);
     }
 
     private static void DrawPedestal(VectorCanvas c)

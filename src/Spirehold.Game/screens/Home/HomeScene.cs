@@ -62,7 +62,7 @@ public static class HomeScene
         burst.Node.AddComponent<Turning>().DegreesPerSecond = 8f;
         UiKit.Sprite(stage, HomeArt.Pedestal, new Vector2(0f, -60f), new Vector2(340f, 117f), name: "Pedestal");
         var heroNode = stage.CreateChild("Hero", new Vector2(0f, -40f));
-        heroNode.Scale = new Vector2(2.7f, 2.7f);
+        heroNode.Scale = new Vector2(3.1f, 3.1f);
         var hero = heroNode.AddComponent<SkeletonView>();
         hero.SkeletonName = ArtNames.HeroActionSkeleton;
         hero.StartingAnimation = ArtNames.IdleUnarmed;
@@ -87,7 +87,7 @@ public static class HomeScene
 
     private static void BuildTitle(Node screen)
     {
-        var title = screen.CreateChild("Title", new Vector2(0f, 420f), new Vector2(640f, 200f));
+        var title = screen.CreateChild("Title", new Vector2(0f, 400f), new Vector2(640f, 200f));
         title.AddComponent<AnimationScaleTopDown>().rangeScale = 0.03f;
         UiKit.Sprite(title, HomeArt.Spire, new Vector2(-250f, 30f), new Vector2(120f, 150f), name: "SpireLeft");
         var right = UiKit.Sprite(title, HomeArt.Spire, new Vector2(250f, 30f), new Vector2(120f, 150f), name: "SpireRight");
@@ -239,11 +239,11 @@ public static class HomeScene
     /// <summary>The ribbon title at the top of a popup panel, and its close button.</summary>
     internal static Button PopupHeader(Node panel, string title)
     {
-        var ribbon = UiKit.Panel(panel, "Ribbon", Vector2.Zero, new Vector2(500f, 104f), UiSprites.Ribbon);
+        var ribbon = UiKit.Panel(panel, "Ribbon", Vector2.Zero, new Vector2(440f, 100f), UiSprites.Ribbon);
         ribbon.Node.Anchor = new Vector2(0.5f, 1f);
         ribbon.Node.Position = new Vector2(0f, 6f);
         ribbon.RaycastTarget = false;
-        UiKit.Title(ribbon.Node, title, new Vector2(0f, 9f), new Vector2(320f, 60f), 48f).Node.Name = "Title";
+        UiKit.Title(ribbon.Node, title, new Vector2(0f, 9f), new Vector2(280f, 58f), 46f).Node.Name = "Title";
         var close = UiKit.RoundButton(panel, UiSprites.IconClose, Vector2.Zero, 88f);
         close.Node.Anchor = new Vector2(1f, 1f);
         close.Node.Position = new Vector2(-22f, -22f);

@@ -72,8 +72,7 @@ public sealed class LevelButton : Component
         var b = root.AddComponent<LevelButton>();
         b.SelfImg = img;
         b.SelfButton = root.AddComponent<Button>();
-        var label = UiKit.Text(root, "", new Vector2(0f, 6f), new Vector2(110f, 70f), 52f, Color.White, 3f, name: "Number");
-        label.OutlineColor = Color.White;
+        var label = UiKit.Text(root, "", new Vector2(0f, 6f), new Vector2(104f, 70f), 52f, Color.White, 2.5f, name: "Number");
         b.SelfText = label;
         return root;
     }

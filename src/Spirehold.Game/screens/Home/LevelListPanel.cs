@@ -11,10 +11,10 @@ public static class LevelListPanel
 
     public static LevelListGroup Build(Node root, HomeScript home)
     {
-        var (popup, panel, anim) = HomeScene.Popup(root, "LevelListPanel", new Vector2(660f, 1060f), new Vector2(0f, -50f), HomeScene.PopupOrder + 5);
+        var (popup, panel, anim) = HomeScene.Popup(root, "LevelListPanel", new Vector2(660f, 1000f), new Vector2(0f, -25f), HomeScene.PopupOrder + 5);
         var close = HomeScene.PopupHeader(panel, "LEVELS");
 
-        var view = panel.CreateChild("Scroll", new Vector2(0f, -50f), new Vector2(600f, 900f));
+        var view = panel.CreateChild("Scroll", new Vector2(0f, -40f), new Vector2(600f, 860f));
         view.AddComponent<Image>().Color = UiPalette.Plum.WithAlpha(0.12f);
         view.AddComponent<RectMask>();
         var scroll = view.AddComponent<ScrollView>();

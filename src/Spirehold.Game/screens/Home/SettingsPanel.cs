@@ -17,20 +17,19 @@ public static class SettingsPanel
         group.ClosePanel = close;
         home.SettingPopUp = anim;
 
-        (string Caption, string Icon, string Colour)[] rows =
+        (string Caption, string Icon)[] rows =
         [
-            ("Music", UiSprites.IconMusic, "#8A55E8"),
-            ("Sound", UiSprites.IconSound, "#2F8CF0"),
-            ("Vibration", UiSprites.IconVibrate, "#FF9F1C"),
+            ("Music", UiSprites.IconMusic),
+            ("Sound", UiSprites.IconSound),
+            ("Vibration", UiSprites.IconVibrate),
         ];
         var buttons = new Button[rows.Length];
         for (var i = 0; i < rows.Length; i++)
         {
-            var (caption, icon, colour) = rows[i];
+            var (caption, icon) = rows[i];
             var row = UiKit.Panel(panel, caption + "Row", new Vector2(0f, 150f - (i * 140f)), new Vector2(500f, 120f), UiSprites.Card);
             row.RaycastTarget = false;
             var badge = UiKit.Sprite(row.Node, UiSprites.RoundButton, new Vector2(-180f, 2f), new Vector2(84f, 84f), name: "Badge");
-            badge.Color = Color.FromHex(colour);
             UiKit.Sprite(badge.Node, icon, new Vector2(0f, 3f), new Vector2(50f, 50f), name: "Icon");
             UiKit.Text(row.Node, caption, new Vector2(-20f, 0f), new Vector2(200f, 50f), 40f, UiPalette.TextDark, align: TextAlign.Left, name: "Caption");
             var sw = row.Node.CreateChild(caption + "Button", new Vector2(160f, 0f), new Vector2(128f, 68f));

@@ -6,30 +6,30 @@ namespace Spirehold.Game;
 /// <summary>Builds the skin shop popup: preview hero on a pedestal over a three-by-three grid of cards.</summary>
 public static class ShopPanel
 {
-    public const float ViewportWidth = 600f;
+    public const float ViewportWidth = 580f;
 
     public static UIAnimation Build(Node root)
     {
-        var (popup, panel, anim) = HomeScene.Popup(root, "ShopSkinPopUp", new Vector2(690f, 1090f), new Vector2(0f, -70f), HomeScene.PopupOrder);
+        var (popup, panel, anim) = HomeScene.Popup(root, "ShopSkinPopUp", new Vector2(690f, 1030f), new Vector2(0f, -20f), HomeScene.PopupOrder);
         var close = HomeScene.PopupHeader(panel, "SKINS");
 
-        var preview = panel.CreateChild("Preview", new Vector2(0f, 290f), new Vector2(600f, 300f));
-        var burst = UiKit.Sprite(preview, HomeArt.Sunburst, new Vector2(0f, 20f), new Vector2(420f, 420f), name: "Sunburst");
+        var preview = panel.CreateChild("Preview", new Vector2(0f, 270f), new Vector2(600f, 300f));
+        var burst = UiKit.Sprite(preview, HomeArt.Sunburst, new Vector2(0f, 30f), new Vector2(400f, 400f), name: "Sunburst");
         burst.Color = UiPalette.GoldDeep.WithAlpha(0.45f);
         burst.Node.AddComponent<Turning>().DegreesPerSecond = 12f;
-        UiKit.Sprite(preview, HomeArt.Pedestal, new Vector2(0f, -80f), new Vector2(260f, 90f), name: "Pedestal");
-        var heroNode = preview.CreateChild("PreviewHero", new Vector2(0f, -64f));
-        heroNode.Scale = new Vector2(2.1f, 2.1f);
+        UiKit.Sprite(preview, HomeArt.Pedestal, new Vector2(0f, -55f), new Vector2(250f, 86f), name: "Pedestal");
+        var heroNode = preview.CreateChild("PreviewHero", new Vector2(0f, -40f));
+        heroNode.Scale = new Vector2(1.9f, 1.9f);
         var hero = heroNode.AddComponent<SkeletonView>();
         hero.SkeletonName = ArtNames.HeroActionSkeleton;
         hero.StartingAnimation = ArtNames.IdleUnarmed;
-        var namePill = UiKit.Panel(preview, "NamePill", new Vector2(0f, -150f), new Vector2(320f, 56f), UiSprites.Pill);
+        var namePill = UiKit.Panel(preview, "NamePill", new Vector2(0f, -122f), new Vector2(320f, 56f), UiSprites.Pill);
         namePill.RaycastTarget = false;
         var name = UiKit.Title(namePill.Node, "", new Vector2(0f, 2f), new Vector2(290f, 44f), 34f);
         name.Node.Name = "PreviewName";
-        var state = UiKit.Text(preview, "", new Vector2(210f, 60f), new Vector2(160f, 36f), 26f, UiPalette.TextDark, name: "PreviewState");
+        var state = UiKit.Text(preview, "", new Vector2(215f, 40f), new Vector2(160f, 36f), 26f, UiPalette.TextDark, name: "PreviewState");
 
-        var viewport = panel.CreateChild("Viewport", new Vector2(0f, -215f), new Vector2(ViewportWidth, 640f));
+        var viewport = panel.CreateChild("Viewport", new Vector2(0f, -195f), new Vector2(ViewportWidth, 610f));
         var grid = viewport.CreateChild("Grid", Vector2.Zero, new Vector2(ViewportWidth, 600f));
         var layout = grid.AddComponent<GridLayout>();
 

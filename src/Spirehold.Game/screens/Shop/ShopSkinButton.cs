@@ -71,7 +71,7 @@ public sealed class ShopSkinButton : Component
             avatarImg.Sprite = skinSpr;
             avatarImg.Color = isUnlocked ? Color.White : LockedTint;
             avatarImg.RaycastTarget = true;
-            var side = MathF.Min(avatarSize.X * 0.74f, avatarSize.Y * 0.6f);
+            var side = isUnlocked ? MathF.Min(avatarSize.X * 0.74f, avatarSize.Y * 0.6f) : MathF.Min(avatarSize.X * 0.62f, avatarSize.Y * 0.5f);
             avatarImg.Node.Size = new Vector2(side, side);
             avatarImg.Node.Position = new Vector2(0f, (avatarSize.Y / 2f) - (side / 2f) - (avatarSize.Y * 0.05f));
         }
@@ -79,7 +79,7 @@ public sealed class ShopSkinButton : Component
         if (nameTxt != null)
         {
             nameTxt.Node.Size = new Vector2(avatarSize.X * 0.9f, avatarSize.Y * 0.12f);
-            nameTxt.Node.Position = new Vector2(0f, (-avatarSize.Y * 0.5f) + (avatarSize.Y * (isUnlocked ? 0.16f : 0.36f)));
+            nameTxt.Node.Position = new Vector2(0f, (-avatarSize.Y * 0.5f) + (avatarSize.Y * (isUnlocked ? 0.16f : 0.38f)));
         }
 
         buttonPurchase?.SetActive(!isUnlocked);
@@ -112,7 +112,16 @@ public sealed class ShopSkinButton : Component
             {
                 var w = avatarSize.X * 0.86f;
                 buttonPurchase.Size = new Vector2(w, MathF.Min(64f, avatarSize.Y * 0.27f));
-                buttonPurchase.Position = new Vector2(0f, (-avatarSize.Y / 2f) + (buttonPurchase.Size.Y / 2f) + 10f);
+                buttonPurchase.Position = new Vector2(0f, (-avatarSize.Y / 2f) + (buttonPurchase.Size.Y / 2f) + 6f);
+                if (purchaseLook?.Face is { } face)
+                    face.Size = buttonPurchase.Size;
+                if (unlockTypeImage != null)
+                    unlockTypeImage.Node.Position = new Vector2((-w / 2f) + 34f, 0f);
+                if (valueTxt != null)
+                {
+                    valueTxt.Node.Position = new Vector2(20f, 0f);
+                    valueTxt.Node.Size = new Vector2(w - 80f, buttonPurchase.Size.Y * 0.7f);
+                }
             }
         }
 
