@@ -212,8 +212,14 @@ internal static class PropArt
         Gloss(c, 32, y + 7, 10, 3, 0.4f);
     }
 
+    /// <summary>Chests are drawn at this scale about their bottom centre, so a loot room's queue of three stays readable.</summary>
+    public const float ChestScale = 0.8f;
+
     private static void DrawChestClosed(VectorCanvas c)
     {
+        c.Translate(42, 100);
+        c.Scale(ChestScale);
+        c.Translate(-42, -100);
         c.FillEllipse(42, 96, 38, 5, Pal.Ink.WithAlpha(0.25f));
         DrawChestBody(c, 56);
         DrawLid(c, 32);
@@ -225,6 +231,9 @@ internal static class PropArt
     private static void DrawChestBase(VectorCanvas c)
     {
         c.Save();
+        c.Translate(42, 44);
+        c.Scale(ChestScale);
+        c.Translate(-42, -44);
         c.Translate(0, -56 + 2);
         c.FillEllipse(42, 96, 38, 5, Pal.Ink.WithAlpha(0.25f));
         // Gold heaped inside, seen over the rim.
@@ -237,6 +246,9 @@ internal static class PropArt
 
     private static void DrawChestLid(VectorCanvas c)
     {
+        c.Translate(42, 34);
+        c.Scale(ChestScale);
+        c.Translate(-42, -34);
         DrawLid(c, 3);
         Round(c, 35, 25, 14, 8, 3, Pal.Gold, 2.2f);
     }
@@ -247,8 +259,9 @@ internal static class PropArt
         var b = new SkeletonBuilder(ArtNames.ChestOpenSkeleton);
         b.Bone("root");
         b.Bone("chest", "root");
-        b.Bone("glow", "chest", y: 44);
-        b.Bone("lid", "chest", x: -38, y: 40);
+        b.Bone("glow", "chest", y: 36);
+        // The lid hinges on its back edge, where it meets the top of the chest's body.
+        b.Bone("lid", "chest", x: -38 * ChestScale, y: 40 * ChestScale);
         b.Bone("coinA", "chest", y: 40);
         b.Bone("coinB", "chest", y: 40);
         b.Bone("spark", "chest", y: 70);
@@ -259,7 +272,7 @@ internal static class PropArt
         b.Slot("lid", "lid", "lid");
         b.Slot("spark", "spark");
         b.Attach("base", "base", ChestBase, 84, 44, 0, 22);
-        b.Attach("lid", "lid", ChestLid, 84, 34, 38, 14);
+        b.Attach("lid", "lid", ChestLid, 84, 34, 38 * ChestScale, 17f - (3f * ChestScale));
         b.Attach("glow", "glow", ChestGlow, 110, 110);
         b.Attach("coinA", "coin", Coin, 22, 22);
         b.Attach("coinB", "coin", Coin, 18, 18);
