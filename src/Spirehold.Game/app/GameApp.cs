@@ -46,6 +46,8 @@ public static class GameApp
     public static void Start(Engine engine, GameOptions options)
     {
         RegisterScenes(engine, options);
+        if (options.Autoplay)
+            AutoplayDriver.Attach(engine);
         var first = options.Scene ?? "HomeScene";
         if (!engine.Scenes.Has(first))
         {

@@ -18,6 +18,9 @@ public sealed class TowerAutoplay : Component
 
     public TowerGenerator? Generator;
 
+    /// <summary>Picks the worst move instead of the best, for a deliberate loss.</summary>
+    public bool PlayToLose;
+
     private float readyFor;
     private int dragFrame = -1;
     private Vector2 from;
@@ -64,11 +67,26 @@ public sealed class TowerAutoplay : Component
         if (hero == null || room == null)
             return;
 
+        // A popup or the tutorial's layer over the hero would take the press: wait for it to go.
+        if (!Reaches(input.HitTest(hero.Node.WorldPosition), hero.Node))
+            return;
+
         from = hero.Node.WorldPosition;
         to = room.Node.WorldPosition - new Vector2(0f, 66.6f);
         input.Enqueue(PointerAction.Down, from);
         dragFrame = 0;
         Moves++;
+    }
+
+    private static bool Reaches(Node? hit, Node target)
+    {
+        for (var n = hit; n != null; n = n.Parent)
+        {
+            if (ReferenceEquals(n, target))
+                return true;
+        }
+
+        return false;
     }
 
     private ObjectScript? FindHero()
@@ -103,14 +121,18 @@ public sealed class TowerAutoplay : Component
         return null;
     }
 
-    /// <summary>The room to drop into: on screen, taking the hero, best for him by a look down its whole queue.</summary>
+    /// <summary>
+    /// The room to drop into: on screen and taking the hero. The bot looks ahead through every order
+    /// in which the rooms in view can still be played (each room's queue in its own order, a target
+    /// after a fight or pickup taken on the way) and picks the first step of the best: one that
+    /// reaches the level's target, else the one that leaves the hero strongest once they are cleared.
+    /// </summary>
     public RoomScript? ChooseRoom(ObjectScript hero)
     {
         var towers = Generator?.TowerList;
         if (towers == null)
             return null;
-        RoomScript? best = null;
-        var bestScore = long.MinValue;
+        candidates.Clear();
         var halfWidth = Engine.VirtualScreen.X * 0.5f;
         for (var t = 0; t < towers.Count; t++)
         {
@@ -123,30 +145,116 @@ public sealed class TowerAutoplay : Component
                 var x = room.Node.WorldPosition.X;
                 if (x < -halfWidth || x > halfWidth)
                     continue;
-                var score = Score(hero, room);
-                if (score > bestScore)
-                {
-                    bestScore = score;
-                    best = room;
-                }
+                candidates.Add(room);
+            }
+        }
+
+        if (candidates.Count == 0)
+            return null;
+        var plan = new Plan(candidates, GameManager.Instance);
+        RoomScript? best = null;
+        var bestScore = long.MinValue;
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            var score = plan.ScoreFirst(i, hero.ObjectDamage);
+            if (PlayToLose)
+                score = -score;
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = candidates[i];
             }
         }
 
         return best;
     }
 
-    private static long Score(ObjectScript hero, RoomScript room)
-    {
-        var first = room.CurrentObjectList[0].ObjectData;
-        if (first == null)
-            return 0;
-        var weapon = GameManager.Instance?.PlayerCurrentEquipment ?? EquipmentType.Unarmed;
-        var step = CombatRules.Engage(hero.ObjectDamage, weapon, first);
-        if (step.Lost)
-            return -1_000_000_000L + step.Power;
+    private readonly List<RoomScript> candidates = [];
 
-        // Targets are worth going for; otherwise take the move that leaves the most power.
-        var bonus = first.ObjectType == ObjectType.Target ? 1_000_000L : 0L;
-        return bonus + step.Power;
+    /// <summary>A look-ahead over the queues of the rooms in view, with the game's own rules.</summary>
+    private sealed class Plan
+    {
+        private const long Win = long.MaxValue / 4;
+        private const long Loss = long.MinValue / 4;
+
+        private readonly ObjectData[][] queues;
+        private readonly int[] next;
+        private readonly LevelTargetType target;
+        private int budget = 50_000;
+
+        public Plan(List<RoomScript> rooms, GameManager? gm)
+        {
+            queues = new ObjectData[rooms.Count][];
+            next = new int[rooms.Count];
+            for (var i = 0; i < rooms.Count; i++)
+            {
+                var list = rooms[i].CurrentObjectList;
+                var q = new List<ObjectData>(list.Count);
+                foreach (var o in list)
+                {
+                    if (o.ObjectData != null)
+                        q.Add(o.ObjectData);
+                }
+
+                queues[i] = [.. q];
+            }
+
+            target = gm?.LevelTargetType ?? LevelTargetType.KillAllEnemies;
+            Chests = gm?.ChestRemain ?? 0;
+            Enemies = gm?.EnemyRemain ?? 0;
+        }
+
+        private int Chests { get; }
+
+        private int Enemies { get; }
+
+        /// <summary>The best outcome when room <paramref name="room"/> is played first.</summary>
+        public long ScoreFirst(int room, int power) => Step(room, power, Chests, Enemies);
+
+        private long Step(int room, int power, int chests, int enemies)
+        {
+            var q = queues[room];
+            var at = next[room];
+            if (at >= q.Length)
+                return Loss;
+            var obj = q[at];
+            var step = CombatRules.Engage(power, EquipmentType.Unarmed, obj);
+            (chests, enemies) = CombatRules.Count(obj.ObjectType, obj.TargetType, chests, enemies);
+            if (step.Lost)
+                return Loss + Math.Max(0, step.Power);
+            if (CombatRules.IsLevelComplete(target, obj.ObjectType, obj.EnemyType, obj.TargetType, obj.EnemyTypeIndex, chests, enemies))
+                return Win;
+            var used = 1;
+
+            // After a fight or a pickup the hero walks on to a target that follows.
+            if (obj.ObjectType != ObjectType.Target && at + 1 < q.Length && q[at + 1].ObjectType == ObjectType.Target)
+            {
+                var walked = q[at + 1];
+                (chests, enemies) = CombatRules.Count(walked.ObjectType, walked.TargetType, chests, enemies);
+                if (CombatRules.IsLevelComplete(target, walked.ObjectType, walked.EnemyType, walked.TargetType, walked.EnemyTypeIndex, chests, enemies))
+                    return Win;
+                used = 2;
+            }
+
+            next[room] = at + used;
+            var best = Rest(step.Power, chests, enemies);
+            next[room] = at;
+            return best;
+        }
+
+        private long Rest(int power, int chests, int enemies)
+        {
+            if (--budget <= 0)
+                return power;
+            var best = long.MinValue;
+            for (var i = 0; i < queues.Length; i++)
+            {
+                if (next[i] < queues[i].Length)
+                    best = Math.Max(best, Step(i, power, chests, enemies));
+            }
+
+            // Every room in view is cleared: what counts is the power carried on.
+            return best == long.MinValue ? power : best;
+        }
     }
 }

@@ -1,0 +1,239 @@
+using Spirehold.Platform;
+
+namespace Spirehold.Game;
+
+/// <summary>
+/// Plays the whole game for --autoplay: lives in the persistent root, answers every popup and panel
+/// by pressing its buttons through the pointer router as a player would, and hands each tower level
+/// to <see cref="TowerAutoplay"/>. Every few levels it plays one to lose on purpose, then retries it.
+/// </summary>
+public sealed class AutoplayDriver : Component
+{
+    /// <summary>Seconds a popup stays up before the bot answers it, so it can be read.</summary>
+    public float ThinkSeconds = 0.6f;
+
+    /// <summary>One tower level in this many (counting fresh levels, not retries) is played to lose; 0 never.</summary>
+    public int LoseEvery = 7;
+
+    private readonly List<Button> buttons = [];
+    private readonly GameRandom random;
+    private CustomEventManager? hub;
+    private Button? pressed;
+    private float waited;
+    private bool lastWasLost;
+
+    public AutoplayDriver() => random = new GameRandom(1234);
+
+    /// <summary>Buttons pressed so far.</summary>
+    public int Clicks { get; private set; }
+
+    /// <summary>Tower levels begun (each load of the play scene).</summary>
+    public int LevelsStarted { get; private set; }
+
+    public int Wins { get; private set; }
+
+    public int Losses { get; private set; }
+
+    /// <summary>Levels played to lose on purpose.</summary>
+    public int DeliberateLosses { get; private set; }
+
+    /// <summary>Name of the last button pressed, for logs and tests.</summary>
+    public string LastClicked { get; private set; } = "";
+
+    /// <summary>Adds the driver under the persistent root once; returns the live one.</summary>
+    public static AutoplayDriver Attach(Engine engine)
+    {
+        var existing = engine.Scenes.PersistentRoot.GetComponentInChildren<AutoplayDriver>();
+        if (existing != null)
+            return existing;
+        return engine.Scenes.PersistentRoot.CreateChild("AutoplayDriver").AddComponent<AutoplayDriver>();
+    }
+
+    protected override void Awake() => Engine.Scenes.SceneLoaded += OnSceneLoaded;
+
+    protected override void OnDestroy()
+    {
+        Engine.Scenes.SceneLoaded -= OnSceneLoaded;
+        Unhook();
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        pressed = null;
+        waited = 0f;
+        Unhook();
+        if (scene.Name != GameConfig.PLAY_SCENE)
+            return;
+        hub = CustomEventManager.Instance;
+        if (hub != null)
+        {
+            hub.OnWinGame += OnWin;
+            hub.OnLoseGame += OnLose;
+        }
+
+        LevelsStarted++;
+        var bot = scene.Root.GetComponentInChildren<TowerAutoplay>();
+        if (bot == null)
+            return;
+
+        // A retry after a lost level is played to win; otherwise lose one level in LoseEvery.
+        var lose = !lastWasLost && LoseEvery > 0 && LevelsStarted % LoseEvery == 0;
+        bot.PlayToLose = lose;
+        if (lose)
+            DeliberateLosses++;
+    }
+
+    private void Unhook()
+    {
+        if (hub == null)
+            return;
+        hub.OnWinGame -= OnWin;
+        hub.OnLoseGame -= OnLose;
+        hub = null;
+    }
+
+    private void OnWin()
+    {
+        Wins++;
+        lastWasLost = false;
+    }
+
+    private void OnLose()
+    {
+        Losses++;
+        lastWasLost = true;
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        var input = Engine.Input;
+        if (pressed != null)
+        {
+            input.Enqueue(PointerAction.Up, pressed.Node.WorldPosition);
+            LastClicked = pressed.Node.Name;
+            Clicks++;
+            pressed = null;
+            waited = 0f;
+            return;
+        }
+
+        var scene = Engine.Scenes.Active;
+        if (scene == null || Engine.Scenes.HasPendingLoad || input.IsDown)
+        {
+            waited = 0f;
+            return;
+        }
+
+        buttons.Clear();
+        scene.Root.GetComponentsInChildren(buttons);
+        var choice = Choose();
+        if (choice == null)
+        {
+            waited = 0f;
+            return;
+        }
+
+        waited += deltaTime;
+        if (waited < ThinkSeconds)
+            return;
+        input.Enqueue(PointerAction.Down, choice.Node.WorldPosition);
+        pressed = choice;
+    }
+
+    /// <summary>The button a player would press now among those on top of the screen, or none.</summary>
+    private Button? Choose()
+    {
+        // Result panels.
+        if (Find("NonAdsClaimButton") is { } free)
+            return free;
+        if (Find("NextButton") is { } next)
+            return random.Range(0, 3) == 0 && Find("ClaimX3Button") is { } claim ? claim : next;
+        if (Find("RetryButton") is { } retry)
+            return retry;
+
+        // Entry popups: pay the challenge's fee or watch the loot level's ad; skip only when play is closed.
+        if (Find("PlayButton") is { } play)
+            return play;
+        if (FindAny("SkipButton", onlyOverBattle: true) is { } skip)
+            return skip;
+
+        // The weapon offer: sometimes take the added damage.
+        if (Find("NoThanksButton") is { } no)
+        {
+            if (random.Range(0, 3) == 0)
+            {
+                var weapon = Find("SWORDButton") ?? Find("AXEButton") ?? Find("BOWButton");
+                if (weapon != null)
+                    return weapon;
+            }
+
+            return no;
+        }
+
+        // The free boost the tutorial teaches, and the rating prompt.
+        if (FindGreyLayerBoost() is { } boost)
+            return boost;
+        if (Find("CloseButton") is { } close)
+            return close;
+        return Find("OkButton") ?? Find("OKButton");
+    }
+
+    /// <summary>The buttons now live in the scene, marked * where the pointer would reach them; for stall reports.</summary>
+    public string DescribeButtons()
+    {
+        var list = new List<Button>();
+        Engine.Scenes.Active?.Root.GetComponentsInChildren(list);
+        return string.Join(", ", list.Where(b => b.Node.ActiveInHierarchy).Select(b => b.Node.Name + (b.Interactable ? "" : "(locked)") + (OnTop(b) ? "*" : "")));
+    }
+
+    private Button? Find(string name) => FindAny(name, onlyOverBattle: false);
+
+    /// <summary>
+    /// An interactable button of that name which the pointer would reach at its centre. With
+    /// <paramref name="onlyOverBattle"/> the in-level button of the same name is passed over.
+    /// </summary>
+    private Button? FindAny(string name, bool onlyOverBattle)
+    {
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            if (!b.Enabled || !b.Interactable || !b.Node.ActiveInHierarchy || b.Node.Name != name)
+                continue;
+            if (onlyOverBattle && b.Node.Parent?.Name == "Hud")
+                continue;
+            if (OnTop(b))
+                return b;
+        }
+
+        return null;
+    }
+
+    private Button? FindGreyLayerBoost()
+    {
+        var boost = Find("DoublePowerButton");
+        if (boost == null)
+            return null;
+        for (var x = boost.Node.Parent; x != null; x = x.Parent)
+        {
+            var children = x.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                if (children[i].Name == "GreyLayer")
+                    return children[i].ActiveInHierarchy ? boost : null;
+            }
+        }
+
+        return null;
+    }
+
+    private bool OnTop(Button b)
+    {
+        for (var hit = Engine.Input.HitTest(b.Node.WorldPosition); hit != null; hit = hit.Parent)
+        {
+            if (ReferenceEquals(hit, b.Node))
+                return true;
+        }
+
+        return false;
+    }
+}
