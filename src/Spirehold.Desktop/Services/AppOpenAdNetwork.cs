@@ -149,7 +149,15 @@ internal static class HomeBackEnds
         engine.Services.Set<IAppOpenAdSdk>(new AppOpenAdNetwork(engine, settings, engine.Random.Range(0, int.MaxValue)));
         var dataDir = string.IsNullOrWhiteSpace(options.DataDir) ? StoragePaths.DataDirectory(null) : options.DataDir;
         var reminders = new LocalNotificationFile(Path.Combine(dataDir, LocalNotificationFile.FileName), () => engine.Clock.LocalNow);
-        reminders.Delivered += n => ReminderToast.Show(engine, n);
+        // Several reminders may have come due; the player hears from us once, with the latest.
+        var shown = false;
+        reminders.Delivered += n =>
+        {
+            if (shown)
+                return;
+            shown = true;
+            ReminderToast.Show(engine, n);
+        };
         engine.Services.Set<ILocalNotificationService>(reminders);
     }
 }

@@ -39,7 +39,7 @@ internal static class ReminderToast
         UiKit.Sprite(icon, HomeArt.Spire, new Vector2(0f, 4f), new Vector2(58f, 72f), name: "Spire");
         UiKit.Text(card, n.Title, new Vector2(10f, 34f), new Vector2(440f, 40f), 32f, UiPalette.TextDark, align: TextAlign.Left, name: "Title");
         UiKit.Text(card, "reminder", new Vector2(250f, 36f), new Vector2(120f, 30f), 22f, UiPalette.TextDark.WithAlpha(0.55f), name: "When");
-        UiKit.Text(card, Printable(n.Text), new Vector2(40f, -20f), new Vector2(540f, 40f), 28f, UiPalette.Plum, align: TextAlign.Left, name: "Text");
+        UiKit.Text(card, Printable(n.Text), new Vector2(50f, -20f), new Vector2(500f, 40f), 28f, UiPalette.Plum, align: TextAlign.Left, name: "Text");
 
         var start = 1.2f + (queued * (ShowSeconds + 1f));
         engine.Scheduler.Delay(start, () => card.TweenPositionY(RestY, 0.35f).SetEase(Ease.OutBack).SetUpdate(true), card, unscaled: true);
