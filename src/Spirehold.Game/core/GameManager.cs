@@ -123,20 +123,8 @@ public sealed class GameManager : Component
     /// <summary>The hero engages an object: updates the counters and the win flag.</summary>
     public void InteractObject(ObjectType objectType, EnemyType enemyType, ItemTargetType itemTargetType, int enemyTypeIndex)
     {
-        if (objectType == ObjectType.Target && itemTargetType == ItemTargetType.Treasure)
-            ChestRemain--;
-        else if (objectType == ObjectType.Enemy)
-            EnemyRemain--;
-
-        var complete = LevelTargetType switch
-        {
-            LevelTargetType.SavePrincess => objectType == ObjectType.Target && itemTargetType == ItemTargetType.Princess,
-            LevelTargetType.FindTreasure => ChestRemain <= 0,
-            LevelTargetType.KillAllEnemies => EnemyRemain <= 0,
-            LevelTargetType.DefeatTheBoss or LevelTargetType.Challenge =>
-                objectType == ObjectType.Enemy && enemyType == EnemyType.Boss && enemyTypeIndex == 2,
-            _ => false,
-        };
+        (ChestRemain, EnemyRemain) = CombatRules.Count(objectType, itemTargetType, ChestRemain, EnemyRemain);
+        var complete = CombatRules.IsLevelComplete(LevelTargetType, objectType, enemyType, itemTargetType, enemyTypeIndex, ChestRemain, EnemyRemain);
         if (complete)
             IsCompleteLevel = true;
     }
@@ -145,7 +133,7 @@ public sealed class GameManager : Component
 
     public void LootRoom()
     {
-        LootRoomCount = (LootRoomCount % 4) + 1;
+        LootRoomCount = CombatRules.NextLootRoomCount(LootRoomCount);
         if (LootRoomCount == 4)
             LootTowerCount++;
     }
