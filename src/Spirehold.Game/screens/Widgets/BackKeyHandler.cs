@@ -23,6 +23,14 @@ public sealed class BackKeyHandler : Component
     /// <summary>Set while something (a purchase, a scene load) must not be interrupted.</summary>
     public Func<bool>? IsBlocked;
 
+    /// <summary>Makes the back key press <paramref name="button"/> while <paramref name="screen"/> is in front (a click in code, so a locked or hidden button does nothing).</summary>
+    public static BackKeyHandler ForButton(Node screen, Button button)
+    {
+        var handler = screen.AddComponent<BackKeyHandler>();
+        handler.OnBack = button.Click;
+        return handler;
+    }
+
     protected override void OnEnable()
     {
         Hook(Engine);
