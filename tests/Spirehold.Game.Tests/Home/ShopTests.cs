@@ -61,6 +61,7 @@ public sealed class ShopTests
         Assert.Equal(ShopSkinButton.SelectedTint, card.selfImage!.Color);
         Assert.Equal(Color.White, shop.shopSkinBtns[0].selfImage!.Color);
         Assert.Equal(skin, shop.PreviewIndex);
+        Assert.Equal(SkinNames.Display(skin), w.Find<SkeletonView>("Hero").Skeleton!.SkinName);
         Assert.Contains(w.Analytics.Lines, l => l.Contains("position=BuySkin", StringComparison.Ordinal) && l.Contains("item=" + skin, StringComparison.Ordinal));
         for (var i = 0; i < shop.shopSkinBtns.Count; i++)
         {

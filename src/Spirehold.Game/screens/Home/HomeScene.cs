@@ -261,16 +261,26 @@ public sealed class Turning : Component
     protected override void Update(float deltaTime) => Node.Rotation = (Node.Rotation + (DegreesPerSecond * deltaTime)) % 360f;
 }
 
-/// <summary>The home hero: idles, and now and then cheers.</summary>
+/// <summary>The home hero: wears the chosen skin, idles, and now and then cheers (at once after a change of skin).</summary>
 public sealed class HomeHero : Component
 {
     public SkeletonView? View;
     private float next = 4f;
+    private int worn = -1;
 
     protected override void Update(float deltaTime)
     {
         if (View == null)
             return;
+        var skin = GameDataManager.Instance?.CurrentSkinIndex ?? 0;
+        if (skin != worn)
+        {
+            if (worn >= 0)
+                next = 0f;
+            worn = skin;
+            View.SetSkin(SkinNames.Display(skin));
+        }
+
         next -= deltaTime;
         if (next > 0f)
             return;
