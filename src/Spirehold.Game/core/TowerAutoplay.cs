@@ -151,14 +151,12 @@ public sealed class TowerAutoplay : Component
 
         if (candidates.Count == 0)
             return null;
-        var plan = new Plan(candidates, GameManager.Instance);
+        var plan = new Plan(candidates, GameManager.Instance, PlayToLose);
         RoomScript? best = null;
         var bestScore = long.MinValue;
         for (var i = 0; i < candidates.Count; i++)
         {
             var score = plan.ScoreFirst(i, hero.ObjectDamage);
-            if (PlayToLose)
-                score = -score;
             if (score > bestScore)
             {
                 bestScore = score;
@@ -171,7 +169,10 @@ public sealed class TowerAutoplay : Component
 
     private readonly List<RoomScript> candidates = [];
 
-    /// <summary>A look-ahead over the queues of the rooms in view, with the game's own rules.</summary>
+    /// <summary>
+    /// A look-ahead over the queues of the rooms in view, with the game's own rules. Played to lose,
+    /// it seeks a losing step first, keeps away from the target, and otherwise leaves the hero weakest.
+    /// </summary>
     private sealed class Plan
     {
         private const long Win = long.MaxValue / 4;
@@ -180,10 +181,12 @@ public sealed class TowerAutoplay : Component
         private readonly ObjectData[][] queues;
         private readonly int[] next;
         private readonly LevelTargetType target;
-        private int budget = 50_000;
+        private readonly bool toLose;
+        private int budget;
 
-        public Plan(List<RoomScript> rooms, GameManager? gm)
+        public Plan(List<RoomScript> rooms, GameManager? gm, bool toLose)
         {
+            this.toLose = toLose;
             queues = new ObjectData[rooms.Count][];
             next = new int[rooms.Count];
             for (var i = 0; i < rooms.Count; i++)
@@ -209,7 +212,11 @@ public sealed class TowerAutoplay : Component
         private int Enemies { get; }
 
         /// <summary>The best outcome when room <paramref name="room"/> is played first.</summary>
-        public long ScoreFirst(int room, int power) => Step(room, power, Chests, Enemies);
+        public long ScoreFirst(int room, int power)
+        {
+            budget = 50_000;
+            return Step(room, power, Chests, Enemies);
+        }
 
         private long Step(int room, int power, int chests, int enemies)
         {
@@ -221,9 +228,9 @@ public sealed class TowerAutoplay : Component
             var step = CombatRules.Engage(power, EquipmentType.Unarmed, obj);
             (chests, enemies) = CombatRules.Count(obj.ObjectType, obj.TargetType, chests, enemies);
             if (step.Lost)
-                return Loss + Math.Max(0, step.Power);
+                return toLose ? Win : Loss + Math.Max(0, step.Power);
             if (CombatRules.IsLevelComplete(target, obj.ObjectType, obj.EnemyType, obj.TargetType, obj.EnemyTypeIndex, chests, enemies))
-                return Win;
+                return toLose ? Loss : Win;
             var used = 1;
 
             // After a fight or a pickup the hero walks on to a target that follows.
@@ -232,7 +239,7 @@ public sealed class TowerAutoplay : Component
                 var walked = q[at + 1];
                 (chests, enemies) = CombatRules.Count(walked.ObjectType, walked.TargetType, chests, enemies);
                 if (CombatRules.IsLevelComplete(target, walked.ObjectType, walked.EnemyType, walked.TargetType, walked.EnemyTypeIndex, chests, enemies))
-                    return Win;
+                    return toLose ? Loss : Win;
                 used = 2;
             }
 
@@ -245,7 +252,7 @@ public sealed class TowerAutoplay : Component
         private long Rest(int power, int chests, int enemies)
         {
             if (--budget <= 0)
-                return power;
+                return Carried(power);
             var best = long.MinValue;
             for (var i = 0; i < queues.Length; i++)
             {
@@ -254,7 +261,9 @@ public sealed class TowerAutoplay : Component
             }
 
             // Every room in view is cleared: what counts is the power carried on.
-            return best == long.MinValue ? power : best;
+            return best == long.MinValue ? Carried(power) : best;
         }
+
+        private long Carried(int power) => toLose ? -(long)power : power;
     }
 }
