@@ -43,6 +43,7 @@ public static class PlayScene
         blocker.AddComponent<Image>().Color = Color.Clear;
         blocker.SetActive(false);
 
+        TowerScreens.Build(root);
         var fault = ContentFaultPanel.Create(root);
 
         var managerNode = root.CreateChild("GameManager");
