@@ -85,8 +85,8 @@ public static class PathUi
         ui.homeButton = UiKit.RoundButton(layer, UiSprites.IconHome, new Vector2(-304f, 566f), 96f);
         ui.replayButton = UiKit.RoundButton(layer, UiSprites.IconRetry, new Vector2(304f, 566f), 96f);
         ui.levelsButton = UiKit.RoundButton(layer, PathArtNames.IconLevels, new Vector2(-304f, 458f), 84f);
-        ui.hintButton = UiKit.Button(layer, "HINT", "blue", new Vector2(-172f, -566f), new Vector2(300f, 112f), UiSprites.IconVideo, 44f);
-        ui.skipButton = UiKit.Button(layer, "SKIP", "orange", new Vector2(172f, -566f), new Vector2(300f, 112f), UiSprites.IconVideo, 44f);
+        ui.hintButton = UiKit.Button(layer, "HINT", "blue", new Vector2(-172f, -468f), new Vector2(300f, 112f), UiSprites.IconVideo, 44f);
+        ui.skipButton = UiKit.Button(layer, "SKIP", "orange", new Vector2(172f, -468f), new Vector2(300f, 112f), UiSprites.IconVideo, 44f);
         AddBadge(ui.hintButton.Node, UiSprites.IconHint);
         AddBadge(ui.skipButton.Node, UiSprites.IconSkip);
 
@@ -116,23 +116,23 @@ public static class PathUi
         Dimmer(panel);
         var rays = UiKit.Sprite(panel, PathArtNames.RaysBurst, new Vector2(0f, 120f), new Vector2(820f, 820f), name: "Rays");
         rays.Node.AddComponent<PathSpin>().DegreesPerSecond = 14f;
-        var card = Card(panel, "VICTORY!", new Vector2(0f, -40f), new Vector2(600f, 700f));
-        win.skeletonView = Hero(card, new Vector2(0f, 20f), HeroScale, ConsString.winBossName);
+        var card = Card(panel, "VICTORY!", new Vector2(0f, -10f), new Vector2(600f, 640f));
+        win.skeletonView = Hero(card, new Vector2(0f, -10f), HeroScale, ConsString.winBossName);
 
-        var reward = UiKit.Panel(card, "Reward", new Vector2(0f, -130f), new Vector2(300f, 84f), UiSprites.Pill);
+        var reward = UiKit.Panel(card, "Reward", new Vector2(0f, -118f), new Vector2(300f, 84f), UiSprites.Pill);
         reward.RaycastTarget = false;
         UiKit.Sprite(reward.Node, UiSprites.IconCoin, new Vector2(-100f, 0f), new Vector2(78f, 78f));
         win.coinTxt = UiKit.Title(reward.Node, "+0", new Vector2(30f, 2f), new Vector2(190f, 64f), 52f, UiPalette.Gold);
 
-        var bonus = UiKit.Button(card, "+000", "green", new Vector2(0f, -240f), new Vector2(380f, 112f), UiSprites.IconVideo, 46f);
+        var bonus = UiKit.Button(card, "+000", "green", new Vector2(0f, -226f), new Vector2(380f, 112f), UiSprites.IconVideo, 46f);
         bonus.Node.Name = "Button BONUS";
         win.bonusButton = bonus;
         win.rewardCoinTxt = bonus.Node.FindDeep("Caption")?.GetComponent<Label>();
         UiKit.Sprite(bonus.Node, UiSprites.IconCoin, new Vector2(150f, 8f), new Vector2(56f, 56f), name: "Coin");
 
-        var next = UiKit.Button(panel, "NEXT", "orange", new Vector2(0f, -500f), new Vector2(340f, 124f), UiSprites.IconPlay, 50f);
+        var next = UiKit.Button(panel, "NEXT", "orange", new Vector2(0f, -468f), new Vector2(340f, 124f), UiSprites.IconPlay, 50f);
         win.nextButton = next;
-        var replay = UiKit.Button(panel, "RETRY", "blue", new Vector2(-200f, -500f), new Vector2(200f, 110f), UiSprites.IconRetry, 36f);
+        var replay = UiKit.Button(panel, "RETRY", "blue", new Vector2(-200f, -468f), new Vector2(200f, 110f), UiSprites.IconRetry, 36f);
         replay.Node.SetActive(false);
         win.replayButton = replay;
         var title = UiKit.Panel(panel, "LevelTitle", new Vector2(0f, 420f), new Vector2(300f, 70f), UiSprites.Pill);
@@ -140,13 +140,13 @@ public static class PathUi
         title.Node.SetActive(false);
         win.levelTitleButton = title.Node;
 
-        var counter = UiKit.Counter(panel, UiSprites.IconCoin, "0", new Vector2(232f, 566f), new Vector2(210f, 66f));
+        var counter = UiKit.Counter(panel, UiSprites.IconCoin, "0", new Vector2(0f, 440f), new Vector2(230f, 70f));
         win.totalMoneyTxt = counter;
-        var burst = card.CreateChild("CoinParticle", new Vector2(0f, -130f));
+        var burst = card.CreateChild("CoinParticle", new Vector2(0f, -118f));
         var coins = burst.AddComponent<PathCoinBurst>();
         coins.target = counter.Node.Parent;
         win.coinParticle = coins;
-        var burst2 = card.CreateChild("CoinParticleRewardAds", new Vector2(0f, -240f));
+        var burst2 = card.CreateChild("CoinParticleRewardAds", new Vector2(0f, -226f));
         var coins2 = burst2.AddComponent<PathCoinBurst>();
         coins2.target = counter.Node.Parent;
         coins2.count = 16;
@@ -191,20 +191,20 @@ public static class PathUi
         home.settingBtn = UiKit.RoundButton(panelNode, UiSprites.IconGear, new Vector2(300f, 572f), 92f);
         home.coinTxt = UiKit.Counter(panelNode, UiSprites.IconCoin, "0", new Vector2(120f, 572f), new Vector2(210f, 66f));
 
-        UiKit.Sprite(panelNode, PathArtNames.Ground, new Vector2(0f, -60f), new Vector2(380f, 250f), false, "Stage");
-        home.skeletonView = Hero(panelNode, new Vector2(0f, -30f), 230f, ConsString.idleName);
+        UiKit.Sprite(panelNode, PathArtNames.Ground, new Vector2(0f, -10f), new Vector2(380f, 250f), false, "Stage");
+        home.skeletonView = Hero(panelNode, new Vector2(0f, 20f), 230f, ConsString.idleName);
 
-        var info = UiKit.Panel(panelNode, "LevelInfo", new Vector2(0f, -222f), new Vector2(300f, 78f), UiSprites.Pill);
+        var info = UiKit.Panel(panelNode, "LevelInfo", new Vector2(0f, -170f), new Vector2(300f, 78f), UiSprites.Pill);
         info.RaycastTarget = false;
         UiKit.Text(info.Node, "LEVEL", new Vector2(-70f, 2f), new Vector2(120f, 50f), 30f, UiPalette.TextLight, 3f);
         home.levelInfoTxt = UiKit.Title(info.Node, "1/50", new Vector2(60f, 2f), new Vector2(150f, 56f), 44f, UiPalette.Gold);
 
-        var row = -350f;
+        var row = -290f;
         home.shopOutFitBtn = Labeled(panelNode, PathArtNames.IconShirt, "OUTFITS", new Vector2(-255f, row));
         home.shopGoldBtn = Labeled(panelNode, UiSprites.IconCoin, "GOLD", new Vector2(-85f, row));
         home.selectLevelBtn = Labeled(panelNode, PathArtNames.IconLevels, "LEVELS", new Vector2(85f, row));
         home.removeAdsBtn = Labeled(panelNode, PathArtNames.IconNoAds, "NO ADS", new Vector2(255f, row));
-        home.startGameBtn = UiKit.Button(panelNode, "PLAY", "green", new Vector2(0f, -520f), new Vector2(420f, 150f), UiSprites.IconPlay, 64f);
+        home.startGameBtn = UiKit.Button(panelNode, "PLAY", "green", new Vector2(0f, -448f), new Vector2(420f, 140f), UiSprites.IconPlay, 64f);
 
         BuildSettingPopup(root);
         BuildOutfitsPopup(root);

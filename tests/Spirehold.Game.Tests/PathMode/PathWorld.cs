@@ -45,6 +45,18 @@ internal sealed class PathWorld
 
     public Engine Engine { get; }
 
+    /// <summary>A store that already holds the path progress, the newest unlocked level being <paramref name="level"/>.</summary>
+    public static MemoryKeyValueStore Progress(int level, int tutorialDone = 1)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(ConsString.SetupDataDefault, 1);
+        store.SetInt(ConsString.MusicOn, 1);
+        store.SetInt(ConsString.SoundOn, 1);
+        store.SetInt(ConsString.LevelUnLock, level);
+        store.SetInt(LevelManager.ModePhuTutKey, tutorialDone);
+        return store;
+    }
+
     public GameOptions Options { get; } = new();
 
     public FakeAdMediationSdk Ads { get; }
