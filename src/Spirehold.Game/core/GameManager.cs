@@ -109,6 +109,9 @@ public sealed class GameManager : Component
 
     public void SetGameState(GameState gameState)
     {
+        // A finished level stays finished: late timers (a fading coin, a scroll) must not reopen play.
+        if (CurrentGameState == GameState.GameOver && gameState != GameState.GameOver)
+            return;
         BlockInteractGO?.SetActive(gameState != GameState.Ready);
         CurrentGameState = gameState;
         OnGameStateChanged?.Invoke(gameState);

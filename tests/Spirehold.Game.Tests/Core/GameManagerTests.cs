@@ -185,6 +185,11 @@ public class GameManagerTests
         CustomEventManager.Instance!.RaiseWinGame();
         Assert.Equal(GameState.GameOver, GameManager.Instance!.CurrentGameState);
         Assert.True(GameManager.Instance.BlockInteractGO!.ActiveSelf);
+
+        // Nothing leaves the end of a level.
+        GameManager.Instance.SetGameState(GameState.Ready);
+        Assert.Equal(GameState.GameOver, GameManager.Instance.CurrentGameState);
+        Assert.True(GameManager.Instance.BlockInteractGO.ActiveSelf);
     }
 
     [Theory]
