@@ -15,6 +15,9 @@ public sealed class AutoplayDriver : Component
     /// <summary>One tower level in this many (counting fresh levels, not retries) is played to lose; 0 never.</summary>
     public int LoseEvery = 7;
 
+    /// <summary>When set, the tower bot's pause before each move.</summary>
+    public float? BotThinkSeconds;
+
     private readonly List<Button> buttons = [];
     private readonly GameRandom random;
     private CustomEventManager? hub;
@@ -75,6 +78,8 @@ public sealed class AutoplayDriver : Component
         var bot = scene.Root.GetComponentInChildren<TowerAutoplay>();
         if (bot == null)
             return;
+        if (BotThinkSeconds is float think)
+            bot.ThinkSeconds = think;
 
         // A retry after a lost level is played to win; otherwise lose one level in LoseEvery.
         var lose = !lastWasLost && LoseEvery > 0 && LevelsStarted % LoseEvery == 0;
@@ -126,6 +131,7 @@ public sealed class AutoplayDriver : Component
 
         buttons.Clear();
         scene.Root.GetComponentsInChildren(buttons);
+        Engine.Scenes.PersistentRoot.GetComponentsInChildren(buttons);
         var choice = Choose();
         if (choice == null)
         {
@@ -143,6 +149,10 @@ public sealed class AutoplayDriver : Component
     /// <summary>The button a player would press now among those on top of the screen, or none.</summary>
     private Button? Choose()
     {
+        // A full-screen ad is watched to its end: its button reads "Close" only then.
+        if (Find("Close") is { } ad)
+            return Caption(ad) == "Close" ? ad : null;
+
         // Result panels.
         if (Find("NonAdsClaimButton") is { } free)
             return free;
@@ -154,8 +164,12 @@ public sealed class AutoplayDriver : Component
         // Entry popups: pay the challenge's fee or watch the loot level's ad; skip only when play is closed.
         if (Find("PlayButton") is { } play)
             return play;
-        if (FindAny("SkipButton", onlyOverBattle: true) is { } skip)
+        if (FindAny("SkipButton", onlyUnder: "EntryPopup_") is { } skip)
             return skip;
+
+        // The lose panel's skip is never taken: the bot waits for its retry.
+        if (FindAny("SkipButton", onlyUnder: "GameOverPanel") != null)
+            return null;
 
         // The weapon offer: sometimes take the added damage.
         if (Find("NoThanksButton") is { } no)
@@ -186,20 +200,26 @@ public sealed class AutoplayDriver : Component
         return string.Join(", ", list.Where(b => b.Node.ActiveInHierarchy).Select(b => b.Node.Name + (b.Interactable ? "" : "(locked)") + (OnTop(b) ? "*" : "")));
     }
 
-    private Button? Find(string name) => FindAny(name, onlyOverBattle: false);
+    private static string Caption(Button b)
+    {
+        var label = b.Node.GetComponentInChildren<Label>();
+        return label?.Text ?? "";
+    }
+
+    private Button? Find(string name) => FindAny(name, onlyUnder: null);
 
     /// <summary>
-    /// An interactable button of that name which the pointer would reach at its centre. With
-    /// <paramref name="onlyOverBattle"/> the in-level button of the same name is passed over.
+    /// An interactable button of that name which the pointer would reach at its centre; with
+    /// <paramref name="onlyUnder"/>, only one below a node whose name starts so.
     /// </summary>
-    private Button? FindAny(string name, bool onlyOverBattle)
+    private Button? FindAny(string name, string? onlyUnder)
     {
         for (var i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
             if (!b.Enabled || !b.Interactable || !b.Node.ActiveInHierarchy || b.Node.Name != name)
                 continue;
-            if (onlyOverBattle && b.Node.Parent?.Name == "Hud")
+            if (onlyUnder != null && !HasAncestor(b.Node, onlyUnder))
                 continue;
             if (OnTop(b))
                 return b;
@@ -224,6 +244,17 @@ public sealed class AutoplayDriver : Component
         }
 
         return null;
+    }
+
+    private static bool HasAncestor(Node n, string prefix)
+    {
+        for (var x = n.Parent; x != null; x = x.Parent)
+        {
+            if (x.Name.StartsWith(prefix, StringComparison.Ordinal))
+                return true;
+        }
+
+        return false;
     }
 
     private bool OnTop(Button b)
