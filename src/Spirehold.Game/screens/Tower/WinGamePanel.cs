@@ -166,8 +166,13 @@ public sealed class WinGamePanel : Component
         CoinAnim?.Play(CoinAnimState);
         var tweens = Engine.Tweens;
         tweens.Kill(CountTweenId);
-        var shownCoin = int.MinValue;
-        var shownReward = int.MinValue;
+        // The count starts from where it stands: the balance before, the whole reward.
+        var shownCoin = currentCoin;
+        var shownReward = reward;
+        if (CurrentCoinText != null)
+            CurrentCoinText.Text = NumberText.Format(currentCoin);
+        if (RewardGoldText != null)
+            RewardGoldText.Text = TowerFlow.Plus(reward);
         tweens.Float(currentCoin, (float)currentCoin + reward, 1f, v =>
         {
             var n = (int)v;
