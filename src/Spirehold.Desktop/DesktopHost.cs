@@ -29,7 +29,12 @@ internal static class DesktopHost
     public static int Run(HostOptions options)
     {
         var stateDir = HostPaths.StateDirectory();
-        var dataDir = HostPaths.DataDirectory(options.DataDir);
+
+        // The benchmark plays its own scenario on a fresh save, so every run plays the same frames.
+        var benchScenario = options.Bench != null && options.Scene == null;
+        var dataDir = benchScenario && options.DataDir == null
+            ? Path.Combine(Path.GetTempPath(), "spirehold-bench-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            : HostPaths.DataDirectory(options.DataDir);
         using var log = new HostLog(stateDir);
         Log.Info($"Spirehold starting; saves in {dataDir}, log in {log.FilePath ?? "stderr only"}.");
         if (options.Autoplay)
@@ -37,9 +42,9 @@ internal static class DesktopHost
 
         var game = new GameOptions
         {
-            Scene = options.Scene,
-            Level = options.Level,
-            Autoplay = options.Autoplay,
+            Scene = benchScenario ? GameConfig.PLAY_SCENE : options.Scene,
+            Level = benchScenario ? BenchScenario.Levels[0] : options.Level,
+            Autoplay = options.Autoplay || benchScenario,
             FastAds = options.FastAds,
             ContentRoot = HostPaths.ContentRoot(),
             DataDir = dataDir,
@@ -92,8 +97,28 @@ internal static class DesktopHost
         renderer.Load();
 
         var startup = Stopwatch.StartNew();
+        var stats = options.Bench != null ? new FrameStats() : null;
+        BenchScenario? scenario = null;
+        if (stats != null)
+        {
+            engine.Scenes.SceneUnloading += s =>
+            {
+                stats.MarkLoad();
+                if (s.Name == GameConfig.PLAY_SCENE)
+                    stats.BeginRestart();
+            };
+            engine.Scenes.SceneLoaded += s =>
+            {
+                stats.MarkLoad();
+                if (s.Name != GameConfig.PLAY_SCENE)
+                    stats.CancelRestart();
+            };
+        }
+
         try
         {
+            if (options.Bench != null && options.Scene == null)
+                scenario = BenchScenario.Attach(engine);
             GameApp.Start(engine, game);
         }
         catch (Exception ex)
@@ -104,7 +129,6 @@ internal static class DesktopHost
         renderer.Bake(engine.Sprites);
         Log.Info($"Ready in {startup.ElapsedMilliseconds} ms.");
 
-        var stats = options.Bench != null ? new FrameStats() : null;
         var input = new MouseInput();
         var focus = new FocusTracker();
         var failures = 0;
@@ -131,6 +155,8 @@ internal static class DesktopHost
                     Log.Error($"Frame {frame} failed ({failures} so far): {ex}");
             }
 
+            stats?.EndUpdate();
+
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(Backdrop.Ray);
             renderer.Draw(engine);
@@ -147,6 +173,8 @@ internal static class DesktopHost
             frame++;
             if (options.Frames is int n && frame >= n)
                 break;
+            if (scenario is { Finished: true })
+                break;
         }
 
         engine.RaiseQuitting();
@@ -162,6 +190,7 @@ internal static class DesktopHost
                     ["sprites"] = renderer.SpriteCount,
                     ["atlasPages"] = renderer.PageCount,
                     ["atlasBakeMs"] = renderer.LastBakeMs,
+                    ["scenarioLevelsPlayed"] = scenario?.LevelsPlayed ?? 0,
                 });
                 Log.Info($"Benchmark of {stats.Count} frames written to {options.Bench}.");
             }

@@ -13,40 +13,109 @@ internal sealed class FrameStats
     public const int WarmupFrames = 60;
 
     private double[] frameMs;
+    private double[] updateMs;
+    private double[] drawMs;
     private long[] allocated;
+    private bool[] loadFrame;
+    private readonly List<double> restartMs = [];
     private int count;
     private long frameStart;
+    private long updateEnd;
     private long allocStart;
+    private int gen2Start;
+    private bool loading;
+    private long restartStart;
+    private bool restartPending;
+    private int gen2InLevels;
+    private long peakWorkingSet;
 
     public FrameStats(int capacity = 1 << 16)
     {
         frameMs = new double[capacity];
+        updateMs = new double[capacity];
+        drawMs = new double[capacity];
         allocated = new long[capacity];
+        loadFrame = new bool[capacity];
     }
+
+    /// <summary>Milliseconds from process start to the first frame on screen; negative until then.</summary>
+    public double FirstFrameMs { get; private set; } = -1;
+
+    /// <summary>Marks this frame as one that loaded or unloaded a scene: its allocations are not steady state.</summary>
+    public void MarkLoad() => loading = true;
+
+    /// <summary>A level restart began (the old play scene is going away).</summary>
+    public void BeginRestart()
+    {
+        restartStart = Stopwatch.GetTimestamp();
+        restartPending = true;
+    }
+
+    /// <summary>The scene that came in is not the play scene: that was no restart.</summary>
+    public void CancelRestart() => restartPending = false;
+
+    public void EndUpdate() => updateEnd = Stopwatch.GetTimestamp();
 
     public int Count => count;
 
     public void BeginFrame()
     {
         frameStart = Stopwatch.GetTimestamp();
+        updateEnd = frameStart;
         allocStart = GC.GetAllocatedBytesForCurrentThread();
+        gen2Start = GC.CollectionCount(2);
+        loading = false;
     }
 
     public void EndFrame()
     {
-        var ms = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+        var end = Stopwatch.GetTimestamp();
+        var ms = Stopwatch.GetElapsedTime(frameStart, end).TotalMilliseconds;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+        if (FirstFrameMs < 0)
+            FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        if (!loading && GC.CollectionCount(2) != gen2Start)
+            gen2InLevels++;
+        if (restartPending && !loading)
+        {
+            restartMs.Add(Stopwatch.GetElapsedTime(restartStart, end).TotalMilliseconds);
+            restartPending = false;
+        }
+
+        if ((count & 63) == 0)
+        {
+            // Environment.WorkingSet reads the figure without allocating a Process object.
+            peakWorkingSet = Math.Max(peakWorkingSet, Environment.WorkingSet);
+        }
+
         if (count == frameMs.Length)
         {
             // Past the first 65,536 frames keep a rolling window rather than growing.
-            Array.Copy(frameMs, frameMs.Length / 2, frameMs, 0, frameMs.Length / 2);
-            Array.Copy(allocated, allocated.Length / 2, allocated, 0, allocated.Length / 2);
-            count = frameMs.Length / 2;
+            var half = frameMs.Length / 2;
+            Array.Copy(frameMs, half, frameMs, 0, half);
+            Array.Copy(updateMs, half, updateMs, 0, half);
+            Array.Copy(drawMs, half, drawMs, 0, half);
+            Array.Copy(allocated, half, allocated, 0, half);
+            Array.Copy(loadFrame, half, loadFrame, 0, half);
+            count = half;
         }
 
         frameMs[count] = ms;
+        updateMs[count] = Stopwatch.GetElapsedTime(frameStart, updateEnd).TotalMilliseconds;
+        drawMs[count] = Stopwatch.GetElapsedTime(updateEnd, end).TotalMilliseconds;
         allocated[count] = bytes;
+        loadFrame[count] = loading;
         count++;
+    }
+
+    private static void WritePercentiles(Utf8JsonWriter w, string name, double[] sorted)
+    {
+        w.WriteStartObject(name);
+        w.WriteNumber("p50", Math.Round(Percentile(sorted, 50), 3));
+        w.WriteNumber("p95", Math.Round(Percentile(sorted, 95), 3));
+        w.WriteNumber("p99", Math.Round(Percentile(sorted, 99), 3));
+        w.WriteNumber("max", Math.Round(sorted.Length == 0 ? 0 : sorted[^1], 3));
+        w.WriteEndObject();
     }
 
     /// <summary>The value below which <paramref name="p"/> percent of sorted values fall (nearest rank).</summary>
@@ -63,7 +132,21 @@ internal sealed class FrameStats
         var skip = count > WarmupFrames * 2 ? WarmupFrames : 0;
         var times = frameMs[skip..count];
         Array.Sort(times);
-        var allocs = allocated[skip..count];
+        var updates = updateMs[skip..count];
+        Array.Sort(updates);
+        var draws = drawMs[skip..count];
+        Array.Sort(draws);
+        var steady = new List<long>();
+        for (var i = skip; i < count; i++)
+        {
+            // A load frame and the one after it (the new scene's Start calls) are not steady state.
+            if (!loadFrame[i] && (i == 0 || !loadFrame[i - 1]))
+                steady.Add(allocated[i]);
+        }
+
+        var allocs = steady.ToArray();
+        var restarts = restartMs.ToArray();
+        Array.Sort(restarts);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir))
             Directory.CreateDirectory(dir);
@@ -77,24 +160,40 @@ internal sealed class FrameStats
         w.WriteStartObject("frameMs");
         w.WriteNumber("p50", Math.Round(Percentile(times, 50), 3));
         w.WriteNumber("p90", Math.Round(Percentile(times, 90), 3));
+        w.WriteNumber("p95", Math.Round(Percentile(times, 95), 3));
         w.WriteNumber("p99", Math.Round(Percentile(times, 99), 3));
         w.WriteNumber("max", Math.Round(times.Length == 0 ? 0 : times[^1], 3));
         w.WriteNumber("mean", Math.Round(times.Length == 0 ? 0 : times.Average(), 3));
         w.WriteEndObject();
+        WritePercentiles(w, "updateMs", updates);
+        WritePercentiles(w, "drawMs", draws);
         w.WriteStartObject("allocatedBytesPerFrame");
         w.WriteNumber("mean", Math.Round(allocs.Length == 0 ? 0 : allocs.Average(), 1));
         w.WriteNumber("max", allocs.Length == 0 ? 0 : allocs.Max());
         w.WriteNumber("framesThatAllocated", allocs.Count(a => a > 0));
+        w.WriteNumber("framesCounted", allocs.Length);
+        w.WriteNumber("loadFramesLeftOut", count - skip - allocs.Length);
         w.WriteEndObject();
         w.WriteStartObject("gcCollections");
         w.WriteNumber("gen0", GC.CollectionCount(0));
         w.WriteNumber("gen1", GC.CollectionCount(1));
         w.WriteNumber("gen2", GC.CollectionCount(2));
+        w.WriteNumber("gen2DuringLevels", gen2InLevels);
+        w.WriteEndObject();
+        w.WriteNumber("firstFrameMs", Math.Round(FirstFrameMs, 1));
+        w.WriteStartObject("restartMs");
+        w.WriteNumber("count", restarts.Length);
+        w.WriteNumber("p50", Math.Round(Percentile(restarts, 50), 3));
+        w.WriteNumber("max", Math.Round(restarts.Length == 0 ? 0 : restarts[^1], 3));
         w.WriteEndObject();
         w.WriteStartObject("memory");
         w.WriteNumber("managedHeapBytes", GC.GetTotalMemory(false));
         using (var p = Process.GetCurrentProcess())
+        {
             w.WriteNumber("workingSetBytes", p.WorkingSet64);
+            w.WriteNumber("peakWorkingSetBytes", Math.Max(peakWorkingSet, p.PeakWorkingSet64));
+        }
+
         w.WriteEndObject();
         foreach (var (k, v) in extra)
             w.WriteNumber(k, Math.Round(v, 3));
