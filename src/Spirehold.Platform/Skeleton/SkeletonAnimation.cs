@@ -103,13 +103,13 @@ public sealed class RotateTimeline : Timeline
     }
 }
 
-/// <summary>Bone translation keys, added to the setup position.</summary>
-public sealed class TranslateTimeline : Timeline
+/// <summary>Bone keys of an x and y pair, interpolated together.</summary>
+public abstract class BoneXYTimeline : Timeline
 {
     private readonly float[] xs;
     private readonly float[] ys;
 
-    public TranslateTimeline(int boneIndex, float[] times, float[] xs, float[] ys, KeyCurve[] curves)
+    private protected BoneXYTimeline(int boneIndex, float[] times, float[] xs, float[] ys, KeyCurve[] curves)
         : base(times, curves)
     {
         BoneIndex = boneIndex;
@@ -119,18 +119,40 @@ public sealed class TranslateTimeline : Timeline
 
     public int BoneIndex { get; }
 
-    internal override void Apply(SkeletonInstance skeleton, float time, float alpha)
+    /// <summary>The pair at <paramref name="time"/>; false before the first key.</summary>
+    private protected bool Sample(float time, out float x, out float y)
     {
         var i = Locate(time, out var p);
         if (i < 0)
-            return;
-        float x = xs[i], y = ys[i];
+        {
+            x = y = 0f;
+            return false;
+        }
+
+        x = xs[i];
+        y = ys[i];
         if (i + 1 < xs.Length)
         {
             x += (xs[i + 1] - x) * p;
             y += (ys[i + 1] - y) * p;
         }
 
+        return true;
+    }
+}
+
+/// <summary>Bone translation keys, added to the setup position.</summary>
+public sealed class TranslateTimeline : BoneXYTimeline
+{
+    public TranslateTimeline(int boneIndex, float[] times, float[] xs, float[] ys, KeyCurve[] curves)
+        : base(boneIndex, times, xs, ys, curves)
+    {
+    }
+
+    internal override void Apply(SkeletonInstance skeleton, float time, float alpha)
+    {
+        if (!Sample(time, out var x, out var y))
+            return;
         var bone = skeleton.Bones[BoneIndex];
         bone.X += x * alpha;
         bone.Y += y * alpha;
@@ -138,33 +160,17 @@ public sealed class TranslateTimeline : Timeline
 }
 
 /// <summary>Bone scale keys, multiplying the setup scale.</summary>
-public sealed class ScaleTimeline : Timeline
+public sealed class ScaleTimeline : BoneXYTimeline
 {
-    private readonly float[] xs;
-    private readonly float[] ys;
-
     public ScaleTimeline(int boneIndex, float[] times, float[] xs, float[] ys, KeyCurve[] curves)
-        : base(times, curves)
+        : base(boneIndex, times, xs, ys, curves)
     {
-        BoneIndex = boneIndex;
-        this.xs = xs;
-        this.ys = ys;
     }
-
-    public int BoneIndex { get; }
 
     internal override void Apply(SkeletonInstance skeleton, float time, float alpha)
     {
-        var i = Locate(time, out var p);
-        if (i < 0)
+        if (!Sample(time, out var x, out var y))
             return;
-        float x = xs[i], y = ys[i];
-        if (i + 1 < xs.Length)
-        {
-            x += (xs[i + 1] - x) * p;
-            y += (ys[i + 1] - y) * p;
-        }
-
         var bone = skeleton.Bones[BoneIndex];
         var setup = bone.Data;
         bone.ScaleX += ((setup.ScaleX * x) - setup.ScaleX) * alpha;
