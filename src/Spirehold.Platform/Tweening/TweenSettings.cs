@@ -99,14 +99,8 @@ public static class TweenSettings
         return tween;
     }
 
-    public static Tweener SetEase(this Tweener tween, Ease ease)
-    {
-        tween.EaseKind = ease;
-        tween.CustomEase = null;
-        tween.Overshoot = float.NaN;
-        tween.Period = 0f;
-        return tween;
-    }
+    /// <summary>An ease with its own default overshoot, amplitude and period.</summary>
+    public static Tweener SetEase(this Tweener tween, Ease ease) => SetEase(tween, ease, float.NaN);
 
     /// <summary>An ease with its overshoot (back eases) or amplitude and period (elastic eases).</summary>
     public static Tweener SetEase(this Tweener tween, Ease ease, float overshootOrAmplitude, float period = 0f)
