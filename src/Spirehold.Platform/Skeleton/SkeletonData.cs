@@ -207,23 +207,22 @@ public sealed class SkeletonData
             return DefaultSkin;
         }
 
-        if (skinsByName.TryGetValue(skin.Name, out var old))
-            skins[skins.IndexOf(old)] = skin;
-        else
-            skins.Add(skin);
-        skinsByName[skin.Name] = skin;
-        return skin;
+        return Put(skins, skinsByName, skin.Name, skin);
     }
 
     /// <summary>Adds an animation, or replaces the one of the same name.</summary>
-    public SkeletonAnimation AddAnimation(SkeletonAnimation animation)
+    public SkeletonAnimation AddAnimation(SkeletonAnimation animation) => Put(animations, animationsByName, animation.Name, animation);
+
+    /// <summary>Adds <paramref name="item"/>, or puts it in the place of the one of the same name.</summary>
+    private static T Put<T>(List<T> list, Dictionary<string, T> byName, string name, T item)
+        where T : class
     {
-        if (animationsByName.TryGetValue(animation.Name, out var old))
-            animations[animations.IndexOf(old)] = animation;
+        if (byName.TryGetValue(name, out var old))
+            list[list.IndexOf(old)] = item;
         else
-            animations.Add(animation);
-        animationsByName[animation.Name] = animation;
-        return animation;
+            list.Add(item);
+        byName[name] = item;
+        return item;
     }
 
     public BoneData? FindBone(string name) => bonesByName.GetValueOrDefault(name);
