@@ -171,23 +171,23 @@ public sealed class AppOpenAdManager
     private void HandleAdClosed()
     {
         Log.Info("Closed app open ad");
-        Unsubscribe();
-        ad = null;
-        isShowingAd = false;
-        showRequested = false;
-        AppOpenAdLauncher.isShowingAds = false;
-        LoadAOA();
-        StopLoadingScreen();
+        EndShow();
     }
 
     private void HandleAdFailedToPresent(string message)
     {
         Log.Info($"Failed to present the ad (reason: {message})");
+        // Nothing reached the screen, so nothing will close: later resume ads must not stay blocked.
+        EndShow();
+    }
+
+    /// <summary>The shown ad is spent: let go of it, unblock later ads and fetch the next one.</summary>
+    private void EndShow()
+    {
         Unsubscribe();
         ad = null;
         isShowingAd = false;
         showRequested = false;
-        // Nothing reached the screen, so nothing will close: later resume ads must not stay blocked.
         AppOpenAdLauncher.isShowingAds = false;
         LoadAOA();
         StopLoadingScreen();
