@@ -210,7 +210,10 @@ public sealed class TutorialController : Component
     /// <summary>Waits a frame so a drop raised by the same release is seen first, whatever the order of listeners.</summary>
     public IEnumerator CheckForReactiveTutorial()
     {
-        yield return null;
+        // The release arrives before the frame's clock tick; resume on the frame after it.
+        var next = Engine.Clock.FrameCount + 2;
+        while (Engine.Clock.FrameCount < next)
+            yield return null;
         if (ReactiveTutorial)
             ShowTutorial();
         else
