@@ -69,7 +69,7 @@ public static class ArtNames
     public const float BossEnemyHeight = 122f;
 
     /// <summary>Font size the art direction uses for the numbers over objects (bold, outlined).</summary>
-    public const float NumberFontSize = 38f;
+    public const float NumberFontSize = 31f;
 
     /// <summary>Outline width of those numbers.</summary>
     public const float NumberOutlineWidth = 4f;
