@@ -133,7 +133,7 @@ public static class PathPrefabs
         var points = new List<Node>();
         for (var i = 0; i < places.Length; i++)
             points.Add(formation.CreateChild("Point " + (i + 1), places[i]));
-        var bubble = Picture(root, "Bubble", PathArtNames.LeaderBubble, new Vector2(0f, 1.28f), new Vector2(1.0f, 0.7f)).Node;
+        var bubble = Picture(root, "Bubble", PathArtNames.LeaderBubble, new Vector2(0f, 1.5f), new Vector2(1.0f, 0.7f)).Node;
         OnTop(bubble);
         var score = Text(bubble, "Score", "0", new Vector2(0f, 0.05f), new Vector2(0.86f, 0.5f), 0.4f, Color.White);
         var trigger = root.AddComponent<Trigger2D>();
@@ -190,7 +190,7 @@ public static class PathPrefabs
         Shadow(root, 1.3f);
         var view = Figure(root, PathArtNames.BossSkeleton, 1f, ConsString.idleName);
         view.Node.Scale = new Vector2(-1f, 1f);
-        var bubble = Picture(root, "Bubble", PathArtNames.BossBubble, new Vector2(0f, 2.05f), new Vector2(1.25f, 0.8f)).Node;
+        var bubble = Picture(root, "Bubble", PathArtNames.BossBubble, new Vector2(1.3f, 1.35f), new Vector2(1.25f, 0.8f)).Node;
         OnTop(bubble);
         var score = Text(bubble, "Score", "0", new Vector2(0f, 0.02f), new Vector2(1.0f, 0.56f), 0.46f, Color.White);
         var boss = root.AddComponent<Boss>();

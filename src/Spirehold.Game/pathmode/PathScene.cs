@@ -105,8 +105,45 @@ public static class PathScene
     public static void BuildHome(Scene scene, GameOptions options)
     {
         GameBootstrap.EnsureSingletons(scene, options);
+        var first = !ReferenceEquals(startedFor, Engine.Current);
         ApplyCommandLine(options);
-        PathUi.BuildMainHome(scene.Root);
+        var home = PathUi.BuildMainHome(scene.Root);
+        // Opened first with --level N: popup N shows at once (1 settings, 2 outfits, 3 gold, 4 levels).
+        if (first && options.Scene == MainHomeScene && options.Level is int popup)
+            home.Node.AddComponent<OpenPopupAtStart>().Popup = popup;
+    }
+}
+
+/// <summary>Opens one of the path home's popups once the home has started (a command-line convenience).</summary>
+public sealed class OpenPopupAtStart : Component
+{
+    private int frames;
+
+    public int Popup { get; set; }
+
+    protected override void Update(float deltaTime)
+    {
+        // The popups start listening in the first frame, after this one has run.
+        var home = MainHome.Instance;
+        if (home == null || ++frames < 3)
+            return;
+        switch (Popup)
+        {
+            case 1:
+                home.OpenSetting();
+                break;
+            case 2:
+                home.OpenShopOutFit();
+                break;
+            case 3:
+                home.OpenShopGold();
+                break;
+            case 4:
+                home.OpenSelectLevel();
+                break;
+        }
+
+        Destroy();
     }
 }
 

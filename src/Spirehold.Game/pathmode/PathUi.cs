@@ -191,8 +191,8 @@ public static class PathUi
         home.settingBtn = UiKit.RoundButton(panelNode, UiSprites.IconGear, new Vector2(300f, 572f), 92f);
         home.coinTxt = UiKit.Counter(panelNode, UiSprites.IconCoin, "0", new Vector2(120f, 572f), new Vector2(210f, 66f));
 
-        UiKit.Sprite(panelNode, PathArtNames.Ground, new Vector2(0f, -10f), new Vector2(380f, 250f), false, "Stage");
-        home.skeletonView = Hero(panelNode, new Vector2(0f, 20f), 230f, ConsString.idleName);
+        UiKit.Sprite(panelNode, PathArtNames.Ground, new Vector2(0f, -40f), new Vector2(360f, 236f), false, "Stage");
+        home.skeletonView = Hero(panelNode, new Vector2(0f, -14f), 196f, ConsString.idleName);
 
         var info = UiKit.Panel(panelNode, "LevelInfo", new Vector2(0f, -170f), new Vector2(300f, 78f), UiSprites.Pill);
         info.RaycastTarget = false;
@@ -262,7 +262,7 @@ public static class PathUi
         {
             var col = i % 3;
             var r = i / 3;
-            var at = new Vector2(-200f + (col * 200f), 0f - (r * 180f));
+            var at = new Vector2(-200f + (col * 200f), 20f - (r * 180f));
             var frame = card.CreateChild("Skin " + (i + 1), at, new Vector2(170f, 160f));
             var img = frame.AddComponent<Image>();
             img.Sprite = PathArtNames.SlotUnlocked;
@@ -276,7 +276,7 @@ public static class PathUi
             popup.cardLocks.Add(lockIcon.Node);
         }
 
-        UiKit.Text(card, "Unlock more heroes in the shop", new Vector2(0f, -440f), new Vector2(560f, 44f), 30f, UiPalette.TextDark);
+        UiKit.Text(card, "Unlock more heroes in the shop", new Vector2(0f, -458f), new Vector2(560f, 44f), 30f, UiPalette.TextDark);
         popup.closeButton = Close(card);
         popup.panel = group;
         return popup;

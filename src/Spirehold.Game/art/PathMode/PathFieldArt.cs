@@ -49,7 +49,7 @@ internal static class PathFieldArt
         r.Register(PathArtNames.SwitchLeverBlue, 20, 56, c => DrawLever(c, Ink.Sky));
         r.Register(PathArtNames.LeaderBubble, 80, 56, c => DrawBubble(c, Ink.Blue, 0f));
         r.Register(PathArtNames.EnemyBubble, 74, 50, c => DrawBubble(c, Ink.Red, -1f));
-        r.Register(PathArtNames.BossBubble, 100, 64, c => DrawBubble(c, Ink.Purple, 0f));
+        r.Register(PathArtNames.BossBubble, 100, 64, c => DrawBubble(c, Ink.Purple, -1f));
         r.Register(PathArtNames.HelpBubble, 80, 56, c => DrawBubble(c, Ink.White, 0f));
         r.Register(PathArtNames.ItemBubble, 69, 35, DrawItemPill);
         r.Register(PathArtNames.Shadow, 56, 18, c => c.FillEllipse(28, 9, 27, 8, Paint.Radial(V(28, 9), 27, Ink.Line.WithAlpha(0.42f), Ink.Line.WithAlpha(0f))));

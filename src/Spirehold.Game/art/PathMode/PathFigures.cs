@@ -28,7 +28,7 @@ internal sealed record Look(
 internal static class PathFigures
 {
     /// <summary>World units per art unit.</summary>
-    public const float RootScale = 0.013f;
+    public const float RootScale = 0.0145f;
 
     private static readonly Color Hair = Color.FromHex("#6B3E1F");
 
@@ -66,7 +66,7 @@ internal static class PathFigures
     private sealed record Build(float Head, float BodyW, float BodyH, float ArmW, float ArmH, float LegW, float LegH);
 
     private static readonly Build Normal = new(64, 40, 40, 16, 30, 18, 30);
-    private static readonly Build Big = new(80, 66, 60, 26, 44, 28, 36);
+    private static readonly Build Big = new(72, 58, 54, 24, 40, 26, 32);
 
     public static void RegisterSprites(SpriteRegistry r)
     {
@@ -123,8 +123,8 @@ internal static class PathFigures
             .Bone("armF", "body", x: -b.BodyW * 0.24f, y: b.BodyH * 0.7f)
             .Bone("hand", "armF", y: -b.ArmH * 0.8f);
         s.Slot("cape", "cape", "cape").Slot("armB", "armB", "arm").Slot("legB", "legB", "leg").Slot("legF", "legF", "leg")
-            .Slot("shell", "body", "shell").Slot("body", "body", "body").Slot("head", "head", "head")
-            .Slot(PathArtNames.HostageWeaponSlot, "hand", "weapon").Slot("armF", "armF", "arm");
+            .Slot("shell", "body", "shell").Slot("body", "body", "body")
+            .Slot(PathArtNames.HostageWeaponSlot, "hand", "weapon").Slot("armF", "armF", "arm").Slot("head", "head", "head");
         return s;
     }
 
