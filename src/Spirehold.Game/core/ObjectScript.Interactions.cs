@@ -417,7 +417,6 @@ public partial class ObjectScript
             ObjectAnim?.Node.SetActive(false);
             var freed = SpawnAnim(PrincessAnim, new Vector2(-2.3f, -51.3f));
             var view = freed.GetComponent<SkeletonView>();
-            view?.SetSkin(ArtNames.EnemySkin);
             view?.SetAnimation(ArtNames.PrincessFreedAnim, true);
         }
     }
