@@ -44,29 +44,14 @@ public sealed class AudioLibrary
         Effect("LosePopup", SoundEffects.LosePopup);
         Effect("WinPopup", SoundEffects.WinPopup);
         Effect("TakePlayer", SoundEffects.TakePlayer);
-        for (var i = 0; i < WinAnimCount; i++)
-        {
-            var which = i;
-            Effect(WinAnimName(i), () => SoundEffects.WinShout(which));
-        }
-
+        Effects(WinAnimCount, WinAnimName, SoundEffects.WinShout);
         Effect("OpenChestSound", SoundEffects.OpenChest);
         Effect("PrincessSound", SoundEffects.Princess);
         Effect("PickupAxeSound", SoundEffects.PickupAxe);
         Effect("PickupSwordSound", SoundEffects.PickupSword);
         Effect("PickupShieldSound", SoundEffects.PickupShield);
-        for (var i = 0; i < SubItemCount; i++)
-        {
-            var look = i;
-            Effect(SubItemName(i), () => SoundEffects.SubItem(look));
-        }
-
-        for (var i = 0; i < MulItemCount; i++)
-        {
-            var look = i;
-            Effect(MulItemName(i), () => SoundEffects.MulItem(look));
-        }
-
+        Effects(SubItemCount, SubItemName, SoundEffects.SubItem);
+        Effects(MulItemCount, MulItemName, SoundEffects.MulItem);
         Effect("UnlockAlly", SoundEffects.UnlockAlly);
         Effect("ButtonPlay", SoundEffects.ButtonPlay);
         Effect("ItemX2", SoundEffects.ItemX2);
@@ -221,6 +206,16 @@ public sealed class AudioLibrary
 
     private void Effect(string name, Func<float[]> render) =>
         Add(SoundPrefix + name, ClipKind.Effect, 3, () => Mastering.FinishEffect(render()));
+
+    /// <summary>A numbered set of effects: clip i is named name(i) and made by render(i).</summary>
+    private void Effects(int count, Func<int, string> name, Func<int, float[]> render)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var which = i;
+            Effect(name(i), () => render(which));
+        }
+    }
 
     /// <param name="priority">Order of making, highest first: the songs (longest), then the menu and item effects a player hears first, then the fights.</param>
     private void Add(string path, ClipKind kind, int priority, Func<short[]> render)

@@ -428,14 +428,14 @@ public sealed class SoundManager : Component
         LosePopup = lib.Sound(nameof(LosePopup));
         WinPopup = lib.Sound(nameof(WinPopup));
         TakePlayer = lib.Sound(nameof(TakePlayer));
-        WinAnimSounds = [.. Enumerable.Range(0, AudioLibrary.WinAnimCount).Select(i => lib.Sound(AudioLibrary.WinAnimName(i)))];
+        WinAnimSounds = Sounds(lib, AudioLibrary.WinAnimCount, AudioLibrary.WinAnimName);
         OpenChestSound = lib.Sound(nameof(OpenChestSound));
         PrincessSound = lib.Sound(nameof(PrincessSound));
         PickupAxeSound = lib.Sound(nameof(PickupAxeSound));
         PickupSwordSound = lib.Sound(nameof(PickupSwordSound));
         PickupShieldSound = lib.Sound(nameof(PickupShieldSound));
-        SubItemSoundList = [.. Enumerable.Range(0, AudioLibrary.SubItemCount).Select(i => lib.Sound(AudioLibrary.SubItemName(i)))];
-        MulItemSoundList = [.. Enumerable.Range(0, AudioLibrary.MulItemCount).Select(i => lib.Sound(AudioLibrary.MulItemName(i)))];
+        SubItemSoundList = Sounds(lib, AudioLibrary.SubItemCount, AudioLibrary.SubItemName);
+        MulItemSoundList = Sounds(lib, AudioLibrary.MulItemCount, AudioLibrary.MulItemName);
         UnlockAlly = lib.Sound(nameof(UnlockAlly));
         ButtonPlay = lib.Sound(nameof(ButtonPlay));
         ItemX2 = lib.Sound(nameof(ItemX2));
@@ -448,6 +448,9 @@ public sealed class SoundManager : Component
         WinBoss = lib.Sound(nameof(WinBoss));
         WinEnemy = lib.Sound(nameof(WinEnemy));
     }
+
+    private static AudioClip?[] Sounds(AudioLibrary lib, int count, Func<int, string> name) =>
+        [.. Enumerable.Range(0, count).Select(i => lib.Sound(name(i)))];
 
     private void Unsubscribe()
     {
