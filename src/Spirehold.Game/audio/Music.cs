@@ -40,8 +40,7 @@ internal static class Music
             "A5 - C6 - F5 - A5 - G5 - B5 - D6 - - .",
             "C6 - - - - - - - - - - - . . . .",
         ];
-        for (var b = 0; b < tune.Length; b++)
-            melody.Pattern(b * 16, tune[b]);
+        melody.Bars(tune);
 
         var arp = song.Lane("marimba", Marimba, 0.22f, -0.35f, 0.25f);
         var bass = song.Lane("bass", Bass, 0.42f, 0f, 0.05f);
@@ -95,8 +94,7 @@ internal static class Music
             "G#5 - B5 - E6 - - - D6 - B5 - G#5 - E5 -",
             "A5 - - - - - - - . . . . E5 - G#5 -",
         ];
-        for (var b = 0; b < tune.Length; b++)
-            lead.Pattern(b * 16, tune[b]);
+        lead.Bars(tune);
 
         var arp = song.Lane("harp", Harp, 0.13f, -0.4f, 0.3f);
         var bass = song.Lane("bass", Bass, 0.4f, 0f, 0.04f);
@@ -142,8 +140,7 @@ internal static class Music
             "E5 - - - C#5 - E5 - A5 - - - G5 - E5 -",
             "D5 - - - - - - - - - - - . . . .",
         ];
-        for (var b = 0; b < tune.Length; b++)
-            flute.Pattern(b * 16, tune[b]);
+        flute.Bars(tune);
 
         var koto = song.Lane("koto", Koto, 0.16f, 0.4f, 0.3f);
         var bass = song.Lane("bass", Bass, 0.38f, 0f, 0.05f);

@@ -94,6 +94,14 @@ internal sealed class Lane(string name, NoteRenderer play, float gain, float pan
 
         return this;
     }
+
+    /// <summary>Lays out one <see cref="Pattern"/> a bar from the song's start.</summary>
+    public Lane Bars(string[] bars, int stepsPerBar = 16)
+    {
+        for (var b = 0; b < bars.Length; b++)
+            Pattern(b * stepsPerBar, bars[b]);
+        return this;
+    }
 }
 
 /// <summary>
