@@ -294,9 +294,15 @@ internal sealed unsafe class TextRenderer : IDisposable
             list.Add(c);
         for (var c = 160; c < 256; c++)
             list.Add(c);
+        // Latin Extended-A and the Vietnamese letters of the skeletons' skin names.
+        for (var c = 0x100; c < 0x180; c++)
+            list.Add(c);
+        list.AddRange([0x1A0, 0x1A1, 0x1AF, 0x1B0]);
+        for (var c = 0x1EA0; c <= 0x1EF9; c++)
+            list.Add(c);
         // Arrows, dashes, bullets, stars and marks that the game's texts and icons lean on.
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193,
-            0x2212, 0x221E, 0x2605, 0x2606, 0x2665, 0x2713, 0x2717, 0x25B6, 0x25C0, 0x266A]);
+            0x2212, 0x221E, 0x2605, 0x2606, 0x2665, 0x2713, 0x2717, 0x25B6, 0x25C0, 0x266A, 0x2764]);
         return [.. list];
     }
 
