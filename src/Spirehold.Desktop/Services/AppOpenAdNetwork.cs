@@ -17,8 +17,6 @@ internal sealed class AppOpenAdNetwork : IAppOpenAdSdk
     /// <summary>What a shown ad earns, in millionths of a dollar.</summary>
     public const long RevenueMicros = 6000;
 
-    private static readonly string[] Networks = ["Simulated Exchange", "Practice Network", "Test Bidder"];
-
     private readonly Engine engine;
     private readonly DesktopSettings settings;
     private readonly Random random;
@@ -66,7 +64,7 @@ internal sealed class AppOpenAdNetwork : IAppOpenAdSdk
                 return;
             }
 
-            onDone(new SimulatedAppOpenAd(this, adUnitId, Networks[random.Next(Networks.Length)]), null);
+            onDone(new SimulatedAppOpenAd(this, adUnitId, SimulatedAdNetwork.Networks[random.Next(SimulatedAdNetwork.Networks.Length)]), null);
         });
     }
 

@@ -22,7 +22,8 @@ internal sealed class SimulatedAdNetwork : IAdMediationSdk
     /// <summary>Seconds before a banner that failed to load tries again.</summary>
     public const float ViewRetrySeconds = 10f;
 
-    private static readonly string[] Networks = ["Simulated Exchange", "Practice Network", "Test Bidder"];
+    /// <summary>The ad networks a simulated ad says it came from; the app-open network draws from them too.</summary>
+    internal static readonly string[] Networks = ["Simulated Exchange", "Practice Network", "Test Bidder"];
 
     private readonly Engine engine;
     private readonly DesktopSettings settings;
