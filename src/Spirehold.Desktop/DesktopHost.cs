@@ -127,6 +127,11 @@ internal static class DesktopHost
         }
 
         renderer.Bake(engine.Sprites);
+
+        // Start-up leaves a few hundred megabytes of sprite rasters and sound buffers as garbage:
+        // collect them once now, and hand the memory back, before the first frame.
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         Log.Info($"Ready in {startup.ElapsedMilliseconds} ms.");
 
         var input = new MouseInput();
