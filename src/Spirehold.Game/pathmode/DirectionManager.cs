@@ -87,28 +87,55 @@ public sealed class DirectionManager : Component
         AnimationDirection();
     }
 
-    /// <summary>One cycle of the arrows: 0, then 1 at 0.2 s, then 2 at 0.4 s; it starts again when arrow 2 is lit.</summary>
+    /// <summary>
+    /// One cycle of the arrows: arrow 0 lights over 0.6 s, arrow 1 from 0.2 s over 0.6 s, arrow 2
+    /// from 0.4 s over 0.5 s; when arrow 2 is lit all go dark and the cycle starts again (0.9 s).
+    /// Driven by the frame rather than by timers so a waiting field allocates nothing.
+    /// </summary>
     public void AnimationDirection()
     {
         cycling = true;
-        StopAllRoutines();
+        cycleTime = 0f;
         KillArrowTweens();
-        lstSpr[0]?.TweenAlpha(1f, 0.6f);
-        Master.WaitAndDo(0.2f, () => lstSpr[1]?.TweenAlpha(1f, 0.6f), this);
-        Master.WaitAndDo(0.4f, () =>
-        {
-            var last = lstSpr[2];
-            if (last == null)
-                return;
-            last.TweenAlpha(1f, 0.5f).OnComplete(() =>
-            {
-                foreach (var s in sprs)
-                    s.Color = Color.White.WithAlpha(0f);
-                if (cycling)
-                    AnimationDirection();
-            });
-        }, this);
+        ApplyCycle();
         GlowTarget(true);
+    }
+
+    private float cycleTime;
+
+    protected override void Update(float deltaTime)
+    {
+        if (!cycling)
+            return;
+        cycleTime += deltaTime;
+        if (cycleTime >= CycleLength)
+        {
+            foreach (var s in sprs)
+                s.Color = Color.White.WithAlpha(0f);
+            cycleTime -= CycleLength;
+        }
+
+        ApplyCycle();
+    }
+
+    /// <summary>Seconds of one arrow cycle.</summary>
+    public const float CycleLength = 0.9f;
+
+    private void ApplyCycle()
+    {
+        SetArrow(0, cycleTime / 0.6f);
+        SetArrow(1, (cycleTime - 0.2f) / 0.6f);
+        SetArrow(2, (cycleTime - 0.4f) / 0.5f);
+    }
+
+    private void SetArrow(int i, float progress)
+    {
+        var s = lstSpr[i];
+        if (s == null)
+            return;
+        var p = Math.Clamp(progress, 0f, 1f);
+        // Out-quad, the tweens' default ease.
+        s.Color = Color.White.WithAlpha(1f - ((1f - p) * (1f - p)));
     }
 
     private void HideNow()
@@ -125,8 +152,6 @@ public sealed class DirectionManager : Component
     private void StopCycle()
     {
         cycling = false;
-        if (!Node.IsDestroyed)
-            StopAllRoutines();
         KillArrowTweens();
         GlowTarget(false);
     }

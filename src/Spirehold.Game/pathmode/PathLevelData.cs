@@ -297,6 +297,8 @@ public static class PathLevelReader
                 faults.Add($"points.{name}: a point is [x, y]");
         }
 
+        if (level.Bridges.Count > 0 && !level.Items.Any(i => i.Type == WayfarerItemType.Switch))
+            faults.Add("bridges: a level with bridges needs a Switch item to throw them");
         if (level.Target == TargetLevel.RescueHostage && !level.Items.Any(i => i.Type == WayfarerItemType.SaveHostage))
             faults.Add("target: a RescueHostage level needs a SaveHostage item");
         if (level.Target == TargetLevel.KillBoss && !level.Grounds.Any(g => g.Spawn == ObjSpawnType.Boss))
