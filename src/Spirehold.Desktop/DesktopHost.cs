@@ -164,8 +164,10 @@ internal static class DesktopHost
 
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(Backdrop.Ray);
+            stats?.BeginRenderer();
             renderer.Draw(engine);
             Raylib.EndTextureMode();
+            stats?.EndRenderer();
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Bars.Ray);

@@ -15,12 +15,15 @@ internal sealed class FrameStats
     private double[] frameMs;
     private double[] updateMs;
     private double[] drawMs;
+    private double[] rendererMs;
     private long[] allocated;
     private bool[] loadFrame;
     private readonly List<double> restartMs = [];
     private int count;
     private long frameStart;
     private long updateEnd;
+    private long rendererStart;
+    private long rendererEnd;
     private long allocStart;
     private int gen2Start;
     private bool loading;
@@ -34,6 +37,7 @@ internal sealed class FrameStats
         frameMs = new double[capacity];
         updateMs = new double[capacity];
         drawMs = new double[capacity];
+        rendererMs = new double[capacity];
         allocated = new long[capacity];
         loadFrame = new bool[capacity];
     }
@@ -56,12 +60,18 @@ internal sealed class FrameStats
 
     public void EndUpdate() => updateEnd = Stopwatch.GetTimestamp();
 
+    /// <summary>Brackets the renderer's own work (walking the trees, batching, issuing draws), apart from presenting.</summary>
+    public void BeginRenderer() => rendererStart = Stopwatch.GetTimestamp();
+
+    public void EndRenderer() => rendererEnd = Stopwatch.GetTimestamp();
+
     public int Count => count;
 
     public void BeginFrame()
     {
         frameStart = Stopwatch.GetTimestamp();
         updateEnd = frameStart;
+        rendererStart = rendererEnd = frameStart;
         allocStart = GC.GetAllocatedBytesForCurrentThread();
         gen2Start = GC.CollectionCount(2);
         loading = false;
@@ -95,6 +105,7 @@ internal sealed class FrameStats
             Array.Copy(frameMs, half, frameMs, 0, half);
             Array.Copy(updateMs, half, updateMs, 0, half);
             Array.Copy(drawMs, half, drawMs, 0, half);
+            Array.Copy(rendererMs, half, rendererMs, 0, half);
             Array.Copy(allocated, half, allocated, 0, half);
             Array.Copy(loadFrame, half, loadFrame, 0, half);
             count = half;
@@ -103,6 +114,7 @@ internal sealed class FrameStats
         frameMs[count] = ms;
         updateMs[count] = Stopwatch.GetElapsedTime(frameStart, updateEnd).TotalMilliseconds;
         drawMs[count] = Stopwatch.GetElapsedTime(updateEnd, end).TotalMilliseconds;
+        rendererMs[count] = Stopwatch.GetElapsedTime(rendererStart, rendererEnd).TotalMilliseconds;
         allocated[count] = bytes;
         loadFrame[count] = loading;
         count++;
@@ -136,6 +148,8 @@ internal sealed class FrameStats
         Array.Sort(updates);
         var draws = drawMs[skip..count];
         Array.Sort(draws);
+        var renders = rendererMs[skip..count];
+        Array.Sort(renders);
         var steady = new List<long>();
         for (var i = skip; i < count; i++)
         {
@@ -167,6 +181,7 @@ internal sealed class FrameStats
         w.WriteEndObject();
         WritePercentiles(w, "updateMs", updates);
         WritePercentiles(w, "drawMs", draws);
+        WritePercentiles(w, "rendererMs", renders);
         w.WriteStartObject("allocatedBytesPerFrame");
         w.WriteNumber("mean", Math.Round(allocs.Length == 0 ? 0 : allocs.Average(), 1));
         w.WriteNumber("max", allocs.Length == 0 ? 0 : allocs.Max());
