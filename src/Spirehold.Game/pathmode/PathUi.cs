@@ -162,11 +162,11 @@ public static class PathUi
         var group = Panel(holder, "Panel", PopupLayer);
         var panel = group.Node;
         Dimmer(panel);
-        var card = Card(panel, "DEFEATED", new Vector2(0f, 0f), new Vector2(600f, 720f), "#FF8A8A");
-        lose.skeletonView = Hero(card, new Vector2(0f, 10f), HeroScale, ConsString.loseName);
-        UiKit.Text(card, "Your squad was beaten!", new Vector2(0f, -120f), new Vector2(520f, 50f), 34f, UiPalette.TextDark);
-        lose.skipButton = UiKit.Button(card, "SKIP LEVEL", "orange", new Vector2(0f, -215f), new Vector2(400f, 112f), UiSprites.IconVideo, 42f);
-        lose.retryButton = UiKit.Button(card, "RETRY", "green", new Vector2(0f, -340f), new Vector2(340f, 112f), UiSprites.IconRetry, 44f);
+        var card = Card(panel, "DEFEATED", new Vector2(0f, -20f), new Vector2(600f, 760f));
+        lose.skeletonView = Hero(card, new Vector2(0f, 30f), HeroScale, ConsString.loseName);
+        UiKit.Text(card, "Your squad was beaten!", new Vector2(0f, -90f), new Vector2(520f, 50f), 34f, UiPalette.TextDark);
+        lose.skipButton = UiKit.Button(card, "SKIP LEVEL", "orange", new Vector2(0f, -190f), new Vector2(400f, 112f), UiSprites.IconVideo, 42f);
+        lose.retryButton = UiKit.Button(card, "RETRY", "green", new Vector2(0f, -312f), new Vector2(340f, 112f), UiSprites.IconRetry, 44f);
         lose.panel = panel;
         return lose;
     }

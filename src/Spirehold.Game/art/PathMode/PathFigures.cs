@@ -71,7 +71,11 @@ internal static class PathFigures
     public static void RegisterSprites(SpriteRegistry r)
     {
         foreach (var look in Heroes)
+        {
             RegisterLook(r, look, Normal);
+            var l = look;
+            r.Register(Part(look.Name, "head sad"), Normal.Head, Normal.Head, c => DrawHead(c, l, Normal.Head, sad: true));
+        }
         RegisterLook(r, SoldierLook, Normal);
         RegisterLook(r, EnemyLook, Normal);
         RegisterLook(r, HostageLook, Normal);
@@ -136,6 +140,8 @@ internal static class PathFigures
         skin.Attach("armB", "arm", Part(look.Name, "arm"), b.ArmW, b.ArmH, y: -b.ArmH / 2f + 3f, color: Color.FromHex("#D9D2E6"));
         skin.Attach("armF", "arm", Part(look.Name, "arm"), b.ArmW, b.ArmH, y: -b.ArmH / 2f + 3f);
         skin.Attach("head", "head", Part(look.Name, "head"), b.Head, b.Head, y: b.Head * 0.42f);
+        if (Array.IndexOf(Heroes, look) >= 0)
+            skin.Attach("head", "head sad", Part(look.Name, "head sad"), b.Head, b.Head, y: b.Head * 0.42f);
         var (ww, wh) = look.Weapon switch
         {
             "spear" => (14f, 84f),
@@ -167,7 +173,7 @@ internal static class PathFigures
         }
 
         Dress(s.Skin("default"), Heroes[0], Normal);
-        Animate(s, Normal, LeaderAnimations);
+        Animate(s, Normal, LeaderAnimations, sadHead: true);
         return Finish(s);
     }
 
@@ -267,10 +273,17 @@ internal static class PathFigures
         (ConsString.idleName, Motion.Idle, true),
     ];
 
-    private static void Animate(SkeletonBuilder s, Build b, (string Name, Motion Motion, bool Loop)[] list)
+    private static void Animate(SkeletonBuilder s, Build b, (string Name, Motion Motion, bool Loop)[] list, bool sadHead = false)
     {
         foreach (var (name, motion, _) in list)
-            Key(s.Animation(name), motion, b);
+        {
+            var a = s.Animation(name);
+            Key(a, motion, b);
+            // Every animation names its face, so a sad face never outlasts the defeat.
+            if (sadHead)
+                a.Attachment("head", 0f, motion is Motion.Slump or Motion.Collapse ? "head sad" : "head");
+        }
+
         s.DefaultAnimation(list[0].Name);
     }
 
@@ -380,7 +393,7 @@ internal static class PathFigures
 
     // ---- part drawings ----
 
-    private static void DrawHead(VectorCanvas c, Look look, float size)
+    private static void DrawHead(VectorCanvas c, Look look, float size, bool sad = false)
     {
         var k = size / 64f;
         c.Save();
@@ -391,7 +404,15 @@ internal static class PathFigures
         if (!look.MaskFace)
             c.Outlined(VectorPath.Ellipse(49, 38, 5, 6.5f), look.Skin, 2.5f);
         Blob(c, VectorPath.Ellipse(fx, fy, 21, 20), look.Skin, 3f, 0.16f, V(3, -4));
-        if (!look.MaskFace)
+        if (!look.MaskFace && sad)
+        {
+            c.Stroke(new VectorPath().Arc(fx - 9, fy, 4.2f, 200f, 340f), 2.4f, Ink.Line);
+            c.Stroke(new VectorPath().Arc(fx + 4, fy, 4.2f, 200f, 340f), 2.4f, Ink.Line);
+            c.Stroke(new VectorPath().MoveTo(fx - 14, fy - 7).LineTo(fx - 6, fy - 5), 2f, Ink.Line);
+            c.Stroke(new VectorPath().MoveTo(fx + 9, fy - 7).LineTo(fx + 1, fy - 5), 2f, Ink.Line);
+            Frown(c, fx - 6, fy + 13, 4.5f);
+        }
+        else if (!look.MaskFace)
         {
             Eye(c, fx - 9, fy + 1, 5.2f, V(-0.8f, 0.1f));
             Eye(c, fx + 4, fy + 1, 5.2f, V(-0.8f, 0.1f));
@@ -400,6 +421,11 @@ internal static class PathFigures
         }
 
         look.Headgear(c, look);
+        if (sad)
+        {
+            // A tear runs down the cheek whatever the mask.
+            c.Outlined(new VectorPath().MoveTo(fx - 12, fy + 5).QuadTo(fx - 15, fy + 10, fx - 12, fy + 12).QuadTo(fx - 9, fy + 10, fx - 12, fy + 5).Close(), Color.FromHex("#7FD0FF"), 1.4f);
+        }
         c.Restore();
     }
 
