@@ -102,4 +102,21 @@ public class EntryPopupTests
         Assert.Equal(26, w.Data.CurrentLevel);
         Assert.Single(w.Loads);
     }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void TheAddedDamageOfferWaitsUntilTheChallengeIsPaid(int towers)
+    {
+        using var w = new ScreensWorld(ScreensWorld.Towers(towers, LevelTargetType.Challenge), levelNumber: 14, coins: 500);
+        var challenge = w.Get<EntryPopup_ChallengeLevel>();
+        var offer = w.Get<AddDamagePopup>();
+        w.Run(AddDamagePopup.ScrollWait(towers) + 1f);
+        Assert.True(challenge.IsOpen);
+        Assert.False(offer.IsOpen);
+        w.Tap(challenge.PlayButton);
+        w.Step();
+        Assert.False(challenge.IsOpen);
+        Assert.True(offer.IsOpen);
+    }
 }

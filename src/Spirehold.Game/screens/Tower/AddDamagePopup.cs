@@ -25,6 +25,9 @@ public sealed class AddDamagePopup : Component
     /// <summary>Seconds the decline button takes to reach full opacity.</summary>
     public const float DeclineFadeSeconds = 3.5f;
 
+    /// <summary>While this answers true the offer waits (another popup is being answered first).</summary>
+    public Func<bool>? IsHeldBack;
+
     private bool wired;
 
     /// <summary>Seconds to wait for the opening scroll of a level of <paramref name="towers"/> towers.</summary>
@@ -50,6 +53,8 @@ public sealed class AddDamagePopup : Component
         var wait = ScrollWait(towers);
         if (wait > 0f)
             yield return new WaitForSeconds(wait);
+        if (IsHeldBack != null)
+            yield return new WaitUntil(() => !IsHeldBack());
         gm = GameManager.Instance;
         if (gm == null || gm.levelData == null || gm.CurrentGameState == GameState.GameOver)
             yield break;

@@ -36,9 +36,12 @@ public static class TowerScreens
         var screens = root.CreateChild("TowerScreens", size: Engine.VirtualScreen);
         BuildHud(screens);
         BuildTutorial(screens);
-        BuildAddDamagePopup(screens);
-        BuildLootPopup(screens);
-        BuildChallengePopup(screens);
+        var offer = BuildAddDamagePopup(screens);
+        var loot = BuildLootPopup(screens);
+        var challenge = BuildChallengePopup(screens);
+        // An entry popup is answered first; the offer waits behind it (a challenge's popup comes with the scroll's very end).
+        offer.IsHeldBack = () => loot.IsOpen || challenge.IsOpen ||
+            (GameManager.Instance?.LevelTargetType == LevelTargetType.Challenge && TowerLayout.State == GameState.OnTowerMoving);
         BuildWinPanel(screens);
         BuildLosePanel(screens);
         BuildRatePopup(screens);
@@ -114,7 +117,7 @@ public static class TowerScreens
         // The grey layer of the taught boost covers everything but the button.
         var grey = Layer(screens, "GreyLayer", GreyLayerOrder);
         grey.AddComponent<Image>().Color = new Color(0.05f, 0.04f, 0.1f, 0.68f);
-        var tip = UiKit.Panel(grey, "Tip", new Vector2(40f, -330f), new Vector2(520f, 110f), UiSprites.Card);
+        var tip = UiKit.Panel(grey, "Tip", new Vector2(0f, 170f), new Vector2(520f, 110f), UiSprites.Card);
         tip.RaycastTarget = false;
         UiKit.Text(tip.Node, "FREE BOOST!", new Vector2(0f, 20f), new Vector2(480f, 44f), 36f, Color.FromHex("#8A55E8"), name: "TipTitle");
         UiKit.Text(tip.Node, "Tap to double your power", new Vector2(0f, -22f), new Vector2(480f, 34f), 26f, UiPalette.TextDark, name: "TipText");
@@ -122,10 +125,10 @@ public static class TowerScreens
 
         var powerLayer = Layer(screens, "DoublePowerLayer", DoublePowerOrder);
         powerLayer.AddComponent<HudLayer>().Group = powerLayer.AddComponent<CanvasGroup>();
-        var power = UiKit.Button(powerLayer, "x2 POWER", "purple", new Vector2(232f, -484f), new Vector2(236f, 96f), TowerScreenArt.Bolt, 32f);
+        var power = UiKit.Button(powerLayer, "x2 POWER", "purple", new Vector2(244f, -496f), new Vector2(224f, 84f), TowerScreenArt.Bolt, 30f);
         power.Node.Name = "DoublePowerButton";
-        var ads = Badge(power.Node, new Vector2(104f, 36f), 44f);
-        var hand = HandSprite(power.Node, "TutorialHand", new Vector2(-10f, 36f), pointDown: true);
+        var ads = Badge(power.Node, new Vector2(98f, 32f), 42f);
+        var hand = HandSprite(power.Node, "TutorialHand", new Vector2(-10f, 30f), pointDown: true);
         Bob(hand.Node, 16f, 0.5f);
         hand.Node.SetActive(false);
         var button = power.Node.AddComponent<DoublePowerButton>();
