@@ -152,6 +152,8 @@ public sealed class AutoplayDriver : Component
         // A full-screen ad is watched to its end: its button reads "Close" only then.
         if (Find("Close") is { } ad)
             return Caption(ad) == "Close" ? ad : null;
+        if (Find("Continue") is { } appOpen)
+            return appOpen;
 
         // Result panels.
         if (Find("NonAdsClaimButton") is { } free)
