@@ -26,10 +26,14 @@ public sealed class ShopTests
         Assert.Equal(GameDataManager.SkinCount, shop.shopSkinBtns.Count);
         var first = shop.shopSkinBtns[0];
         Assert.Equal(ShopSkinButton.SelectedTint, first.selfImage!.Color);
+        Assert.Equal(ShopArt.SelectedCard, first.selfImage.Sprite);
+        Assert.True(first.wornGlow!.ActiveSelf);
         Assert.False(first.buttonPurchase!.ActiveSelf);
         foreach (var card in shop.shopSkinBtns.Skip(1))
         {
             Assert.Equal(ShopSkinButton.LockedTint, card.selfImage!.Color);
+            Assert.Equal(UiSprites.Card, card.selfImage.Sprite);
+            Assert.False(card.wornGlow!.ActiveSelf);
             Assert.Equal(ShopSkinButton.LockedTint, card.avatarImg!.Color);
             Assert.True(card.buttonPurchase!.ActiveSelf);
         }
@@ -95,6 +99,8 @@ public sealed class ShopTests
         var shop = OpenShop(w);
         shop.shopSkinBtns[4].selfButton!.Click();
         Assert.Equal(4, shop.PreviewIndex);
+        Assert.Equal("Preview", shop.previewState!.Text);
+        Assert.Equal(ShopSript.PreviewBadge, shop.previewBadge!.Color);
         Assert.Equal(0, w.Data.CurrentSkinIndex);
         Assert.Equal(0, w.Engine.Store.GetInt(GameDataManager.SkinKey, 0));
 
@@ -118,6 +124,11 @@ public sealed class ShopTests
         Assert.Equal(2, w.Engine.Store.GetInt(GameDataManager.SkinKey, 0));
         Assert.Equal(ShopSkinButton.SelectedTint, shop.shopSkinBtns[2].selfImage!.Color);
         Assert.Equal(Color.White, shop.shopSkinBtns[0].selfImage!.Color);
+        // The glowing frame moves with the worn skin.
+        Assert.Equal(ShopArt.SelectedCard, shop.shopSkinBtns[2].selfImage!.Sprite);
+        Assert.Equal(UiSprites.Card, shop.shopSkinBtns[0].selfImage!.Sprite);
+        Assert.Equal("Wearing", shop.previewState!.Text);
+        Assert.Equal(ShopSript.WearingBadge, shop.previewBadge!.Color);
     }
 
     [Theory]

@@ -10,6 +10,8 @@ public static class ShopPanel
 
     public static UIAnimation Build(Node root)
     {
+        if (Engine.Current is { } engine)
+            ShopArt.Register(engine.Sprites);
         var (popup, panel, anim) = HomeScene.Popup(root, "ShopSkinPopUp", new Vector2(690f, 1030f), new Vector2(0f, -20f), HomeScene.PopupOrder);
         var close = HomeScene.PopupHeader(panel, "SKINS");
 
@@ -27,7 +29,12 @@ public static class ShopPanel
         namePill.RaycastTarget = false;
         var name = UiKit.Title(namePill.Node, "", new Vector2(0f, 2f), new Vector2(290f, 44f), 34f);
         name.Node.Name = "PreviewName";
-        var state = UiKit.Text(preview, "", new Vector2(215f, 40f), new Vector2(160f, 36f), 26f, UiPalette.TextDark, name: "PreviewState");
+        // What the shown skin is to the player (worn, owned, a preview) sits as a tilted sticker on the name.
+        var badge = UiKit.Panel(namePill.Node, "StateBadge", new Vector2(118f, 30f), new Vector2(168f, 44f), ShopArt.Badge);
+        badge.RaycastTarget = false;
+        badge.Node.Rotation = -6f;
+        var state = UiKit.Title(badge.Node, "", new Vector2(0f, 2f), new Vector2(148f, 32f), 24f);
+        state.Node.Name = "PreviewState";
 
         var viewport = panel.CreateChild("Viewport", new Vector2(0f, -195f), new Vector2(ViewportWidth, 610f));
         var grid = viewport.CreateChild("Grid", Vector2.Zero, new Vector2(ViewportWidth, 600f));
@@ -42,6 +49,7 @@ public static class ShopPanel
         shop.previewSkeleton = hero;
         shop.previewName = name;
         shop.previewState = state;
+        shop.previewBadge = badge;
 
         var back = popup.AddComponent<BackKeyHandler>();
         back.OnBack = shop.Close;

@@ -11,7 +11,8 @@ public sealed class ShopSkinButton : Component
 {
     public const string PoolKey = "ShopSkinButton";
 
-    public static readonly Color SelectedTint = new(0f, 1f, 0f);
+    /// <summary>The worn card wears its own glowing sprite; the tint only warms it a touch.</summary>
+    public static readonly Color SelectedTint = new(1f, 0.99f, 0.94f);
     public static readonly Color LockedTint = new(0.5f, 0.5f, 0.5f);
 
     public Button? selfButton;
@@ -34,6 +35,9 @@ public sealed class ShopSkinButton : Component
     /// <summary>The name under the portrait and the tick of the worn skin.</summary>
     public Label? nameTxt;
     public Node? wornMark;
+
+    /// <summary>A soft gold glow behind the worn card's portrait.</summary>
+    public Node? wornGlow;
 
     public int Index { get; private set; } = -1;
 
@@ -64,8 +68,13 @@ public sealed class ShopSkinButton : Component
         var data = GameDataManager.Instance;
         var selected = isUnlocked && data != null && data.CurrentSkinIndex == index;
         if (selfImage != null)
+        {
+            selfImage.Sprite = selected && Engine.Sprites.Contains(ShopArt.SelectedCard) ? ShopArt.SelectedCard : UiSprites.Card;
             selfImage.Color = selected ? SelectedTint : isUnlocked ? Color.White : LockedTint;
+        }
+
         wornMark?.SetActive(selected);
+        wornGlow?.SetActive(selected);
         if (avatarImg != null)
         {
             avatarImg.Sprite = skinSpr;
@@ -74,6 +83,11 @@ public sealed class ShopSkinButton : Component
             var side = isUnlocked ? MathF.Min(avatarSize.X * 0.74f, avatarSize.Y * 0.6f) : MathF.Min(avatarSize.X * 0.62f, avatarSize.Y * 0.5f);
             avatarImg.Node.Size = new Vector2(side, side);
             avatarImg.Node.Position = new Vector2(0f, (avatarSize.Y / 2f) - (side / 2f) - (avatarSize.Y * 0.05f));
+            if (wornGlow != null)
+            {
+                wornGlow.Size = new Vector2(side * 1.35f, side * 1.35f);
+                wornGlow.Position = avatarImg.Node.Position;
+            }
         }
 
         if (nameTxt != null)
@@ -198,6 +212,14 @@ public sealed class ShopSkinButton : Component
         var b = root.AddComponent<ShopSkinButton>();
         b.selfImage = card;
         b.selfButton = self;
+
+        // Made before the portrait so it glows behind it.
+        var glow = root.CreateChild("WornGlow", new Vector2(0f, 30f), new Vector2(180f, 180f)).AddComponent<Image>();
+        glow.Sprite = UiSprites.Glow;
+        glow.Color = Color.FromHex("#FFE45C").WithAlpha(0.85f);
+        glow.RaycastTarget = false;
+        glow.Node.SetActive(false);
+        b.wornGlow = glow.Node;
 
         var avatar = root.CreateChild("Avatar", new Vector2(0f, 30f), new Vector2(140f, 140f)).AddComponent<Image>();
         avatar.PreserveAspect = true;

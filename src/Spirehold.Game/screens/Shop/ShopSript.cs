@@ -37,6 +37,13 @@ public sealed class ShopSript : Component
     public Label? previewName;
     public Label? previewState;
 
+    /// <summary>The sticker the state sits on, tinted by the state.</summary>
+    public Image? previewBadge;
+
+    public static readonly Color WearingBadge = Color.FromHex("#4CCB3C");
+    public static readonly Color OwnedBadge = Color.FromHex("#FFA726");
+    public static readonly Color PreviewBadge = Color.FromHex("#9A6BFF");
+
     /// <summary>The skin the preview hero shows now.</summary>
     public int PreviewIndex { get; private set; }
 
@@ -154,7 +161,10 @@ public sealed class ShopSript : Component
         {
             var data = GameDataManager.Instance;
             var owned = data != null && (uint)skinIndex < (uint)data.SkinStateList.Count && data.SkinStateList[skinIndex];
-            previewState.Text = data != null && data.CurrentSkinIndex == skinIndex ? "Wearing" : owned ? "Tap to wear" : "Preview";
+            var wearing = data != null && data.CurrentSkinIndex == skinIndex;
+            previewState.Text = wearing ? "Wearing" : owned ? "Tap to wear" : "Preview";
+            if (previewBadge != null)
+                previewBadge.Color = wearing ? WearingBadge : owned ? OwnedBadge : PreviewBadge;
         }
     }
 

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Spirehold.Platform;
+using Spirehold.Platform.Graphics;
+
+namespace Spirehold.Game;
+
+/// <summary>The skin shop's own sprites: the worn card's glowing frame and the preview's state badge.</summary>
+public static class ShopArt
+{
+    public const string SelectedCard = "shop/card_selected";
+    public const string Badge = "shop/badge";
+
+    private static readonly Color Ink = Color.FromHex("#2A1B3D");
+    private static readonly Color Gold = Color.FromHex("#FFB81C");
+
+    public static void Register(SpriteRegistry r)
+    {
+        r.Register(SelectedCard, 120, 120, DrawSelectedCard, SpriteBorder.All(40));
+        r.Register(Badge, 120, 56, DrawBadge, new SpriteBorder(28, 24, 28, 24));
+    }
+
+    private static void DrawSelectedCard(VectorCanvas c)
+    {
+        // Same outline as the other cards, a mint-to-cream fill, a gold rim that glows inwards.
+        var body = VectorPath.RoundRect(5, 5, 110, 108, 22);
+        c.DropShadow(body, new Vector2(0, 4), 3, Ink.WithAlpha(0.3f));
+        c.Outlined(body, Paint.Vertical(5, 113, Color.FromHex("#FFFBE3"), Color.FromHex("#D9F6C4")), 4);
+        c.Save();
+        c.Clip(body);
+        c.Stroke(VectorPath.RoundRect(12, 12, 96, 94, 16), 10, Color.FromHex("#FFE45C").WithAlpha(0.35f));
+        c.Restore();
+        c.Stroke(VectorPath.RoundRect(9, 9, 102, 100, 18), 4.5f, Gold);
+        c.Stroke(VectorPath.RoundRect(12.5f, 12.5f, 95, 93, 15), 1.6f, Color.FromHex("#7DF25A"));
+        c.Fill(VectorPath.RoundRect(26, 14, 68, 6, 3), Color.White.WithAlpha(0.8f));
+    }
+
+    private static void DrawBadge(VectorCanvas c)
+    {
+        // Drawn near white so a tint gives its colour; the outline stays dark under any tint.
+        var body = VectorPath.RoundRect(4, 4, 112, 46, 23);
+        c.DropShadow(body, new Vector2(0, 4), 2, Ink.WithAlpha(0.35f));
+        c.Outlined(body, Paint.Vertical(4, 50, Color.White, Color.FromHex("#D6D6D6")), 4);
+        c.Fill(VectorPath.RoundRect(18, 9, 84, 7, 3.5f), Color.White.WithAlpha(0.85f));
+    }
+}
