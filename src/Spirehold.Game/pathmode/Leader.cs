@@ -195,6 +195,9 @@ public sealed class Leader : Component
 
     private void FinishBattle(GroundWaitManager target, bool isBoss, int battleGround)
     {
+        // A switch thrown on the way into a battle is done with here; left set, it would make the
+        // next arrival skip its arrows and its win check.
+        isCollisionSwitch = false;
         var won = PathRules.LeaderWins(currentScore, target.score);
         if (won)
         {

@@ -153,4 +153,26 @@ public class FieldTests
         // Each cycle ends with every arrow cleared again.
         Assert.Contains(alphas.Skip(1), x => x.Item1 < 0.1f && x.Item2 == 0f && x.Item3 == 0f);
     }
+
+    [Fact]
+    public void ASwitchThrownOnTheWayIntoABattleDoesNotSilenceTheNextArrival()
+    {
+        var level = Level(TargetLevel.ClearAllEnemy, G(0, 0f, -3.5f, ObjSpawnType.Ally, 20), G(1, 0f, -0.5f, ObjSpawnType.Enemy, 5), G(2, -2f, 2.5f), G(3, 2f, 2.5f, ObjSpawnType.Enemy, 5), G(4, 2f, -0.5f))
+            .Links((0, 1), (1, 2), (2, 3), (0, 4), (4, 3))
+            .Bridge(2, 3)
+            .With(WayfarerItemType.Switch, 0, 0, 1);
+        var w = new PathWorld(900, level);
+        w.Play(1, 2);
+        // Ground 2 only leads on over the bridge, which is down by now: the arrows show.
+        Assert.True(w.Field.lstDirectionManager.Single(d => d.indexOrigin == 2).IsShowing);
+
+        var dead = Level(TargetLevel.ClearAllEnemy, G(0, 0f, -3.5f, ObjSpawnType.Ally, 20), G(1, 0f, -0.5f, ObjSpawnType.Enemy, 5), G(2, -2f, 2.5f), G(3, 2f, 2.5f, ObjSpawnType.Enemy, 5), G(4, 2f, -0.5f))
+            .Links((0, 1), (1, 2), (4, 3), (0, 4), (4, 1))
+            .Bridge(4, 3)
+            .With(WayfarerItemType.Switch, 0, 0, 1);
+        var w2 = new PathWorld(900, dead);
+        w2.Play(1, 2);
+        w2.Run(4f);
+        Assert.Contains(w2.Sent, s => s.StartsWith(ConsString.EventGameLose, StringComparison.Ordinal));
+    }
 }

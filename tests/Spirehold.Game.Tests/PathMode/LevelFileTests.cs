@@ -63,7 +63,7 @@ public class LevelFileTests
         var losing = result.Routes.Where(r => r.End != RouteEnd.Win).OrderByDescending(r => r.Grounds.Count).First();
         var w = new PathWorld(n, store: PathWorld.Progress(n));
         w.Play([.. losing.Grounds]);
-        w.Run(4.5f);
+        w.Run(6f);
         Assert.False(w.Field.isGameWin);
         Assert.Contains(w.Sent, s => s.StartsWith(ConsString.EventGameLose, StringComparison.Ordinal));
         Assert.Equal(losing.FinalScore, w.Leader.currentScore);

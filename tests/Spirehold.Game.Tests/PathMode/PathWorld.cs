@@ -114,7 +114,8 @@ internal sealed class PathWorld
     {
         var t = 0f;
         Step(2);
-        while ((Common.IsDisableClickMap || Leader.isWalking) && t < limit && !Field.isGameWin && !Leader.isLose)
+        // A thrown switch leaves its bridges to open the way a moment after the squad has stopped.
+        while ((Common.IsDisableClickMap || Leader.isWalking || Field.LstBridge.Any(b => b.isStartAnimBridge)) && t < limit && !Field.isGameWin && !Leader.isLose)
         {
             Step();
             t += 1f / 60f;
