@@ -530,8 +530,27 @@ internal static class HeroArt
 
     private static void InkPuffs(VectorCanvas c, Character ch)
     {
-        foreach (var (x, y, r) in new[] { (Fx - 20f, Fy - 4f, 9f), (Fx - 18f, Fy + 12f, 8f), (Fx - 4f, Fy + 15f, 7.5f), (Fx + 12f, Fy + 14f, 6.5f), (Fx + 20f, Fy + 6f, 6f), (Fx - 12f, Fy - 16f, 8f) })
-            Blob(c, VectorPath.Circle(x, y, r), InkBlue, 3f, 0.25f, V(1, -2));
+        // Even bumps around the back and the chin make the head's outline a cloud's.
+        // Outlines of all the bumps first, then their fills, so they merge into one puffy edge.
+        var puffs = new VectorPath[6];
+        var i = 0;
+        foreach (var (deg, r) in new[] { (235f, 6.5f), (200f, 7.5f), (165f, 7.5f), (132f, 7.5f), (100f, 7f), (65f, 6.5f) })
+        {
+            var a = deg * MathF.PI / 180f;
+            puffs[i++] = VectorPath.Circle(Fx + (MathF.Cos(a) * (Frx - 2)), Fy + (MathF.Sin(a) * (Fry - 2)), r);
+        }
+
+        foreach (var p in puffs)
+            c.Outlined(p, Pal.Shade(InkBlue, 0.25f), 3f);
+        foreach (var p in puffs)
+        {
+            c.Save();
+            c.Clip(p);
+            c.Translate(1, -2);
+            c.Fill(p, InkBlue);
+            c.Restore();
+        }
+
         // Wisps trailing off behind.
         Blob(c, Smooth(V(Fx - 25, Fy + 4), V(Fx - 29, Fy + 1), V(Fx - 27, Fy + 9)), InkBlue, 2.4f);
     }
