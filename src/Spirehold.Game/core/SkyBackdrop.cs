@@ -14,6 +14,7 @@ public sealed class SkyBackdrop : Component
     ];
 
     private readonly List<(Node Node, float Speed)> clouds = [];
+    private Node? cloudLayer;
 
     public static SkyBackdrop Create(Node parent)
     {
@@ -22,10 +23,16 @@ public sealed class SkyBackdrop : Component
         image.Sprite = ArtNames.Sky;
         image.RaycastTarget = false;
         var sky = node.AddComponent<SkyBackdrop>();
+
+        // The clouds drift with the row's scroll, a little, for depth; the painted sky stays put so
+        // no edge ever shows.
+        var layer = node.CreateChild("Clouds", size: Engine.VirtualScreen);
+        layer.AddComponent<MovingSky>();
+        sky.cloudLayer = layer;
         foreach (var (sprite, x, y, speed) in Clouds)
         {
             var size = Engine.Current?.Sprites.Get(sprite)?.Size ?? new Vector2(200f, 90f);
-            var cloud = node.CreateChild(sprite, new Vector2(x, y), size);
+            var cloud = layer.CreateChild(sprite, new Vector2(x, y), size);
             var cloudImage = cloud.AddComponent<Image>();
             cloudImage.Sprite = sprite;
             cloudImage.RaycastTarget = false;
@@ -38,14 +45,18 @@ public sealed class SkyBackdrop : Component
     protected override void Update(float deltaTime)
     {
         var half = Engine.VirtualScreen.X * 0.5f;
+        var shift = cloudLayer?.Position.X ?? 0f;
         for (var i = 0; i < clouds.Count; i++)
         {
             var (cloud, speed) = clouds[i];
             var p = cloud.Position;
             p.X += speed * deltaTime;
             var edge = half + (cloud.Size.X * 0.5f);
-            if (p.X > edge)
-                p.X = -edge;
+            // Wrap on the screen's edges, wherever the layer has been moved to.
+            if (shift + p.X > edge)
+                p.X = -edge - shift;
+            else if (shift + p.X < -edge)
+                p.X = edge - shift;
             cloud.Position = p;
         }
     }
