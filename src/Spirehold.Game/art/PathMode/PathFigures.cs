@@ -5,7 +5,7 @@ using static Spirehold.Game.PathModeArt.Pen;
 
 namespace Spirehold.Game.PathModeArt;
 
-/// <summary>One look of a path figure: colours and the drawing that makes the head its own.</summary>
+/// <summary>One look of a path figure: colours, and the drawings that make the figure its own character.</summary>
 internal sealed record Look(
     string Name,
     Color Skin,
@@ -14,7 +14,11 @@ internal sealed record Look(
     Color Shoes,
     Color Accent,
     Action<VectorCanvas, Look> Headgear,
-    bool MaskFace = false,
+    Action<VectorCanvas, Look>? Behind = null,
+    Action<VectorCanvas, Look>? Chest = null,
+    Color? Sleeve = null,
+    Color? Hands = null,
+    bool InkFace = false,
     bool Shell = false,
     Color? Cape = null,
     string Weapon = "sword");
@@ -31,18 +35,41 @@ internal static class PathFigures
     public const float RootScale = 0.0145f;
 
     private static readonly Color Hair = Color.FromHex("#6B3E1F");
+    private static readonly Color Cream = Color.FromHex("#FFF4DC");
 
+    // Night Warden
+    private static readonly Color WardenHood = Color.FromHex("#2C3F8F");
+    // Sea Rover
+    private static readonly Color RoverCap = Ink.Teal;
+    private static readonly Color Ginger = Color.FromHex("#D9692B");
+    // Fox Runner
+    private static readonly Color FoxFur = Color.FromHex("#FF7F2A");
+    // Shell Guard
+    private static readonly Color Coral = Color.FromHex("#FF8F6B");
+    // Hush Mask
+    private static readonly Color Lilac = Color.FromHex("#B58AE8");
+    private static readonly Color Violet = Color.FromHex("#6A4BB8");
+    private static readonly Color Plum = Color.FromHex("#5A3D7A");
+    // Storm Monk
+    private static readonly Color StormRobe = Color.FromHex("#6C84C9");
+    // Pink Sentry
+    private static readonly Color Leaf = Ink.Green;
+    // Ink Shade
+    private static readonly Color InkBlue = Color.FromHex("#3B4EB8");
+    private static readonly Color HatBlack = Color.FromHex("#2B2340");
+
+    // The same nine characters as the tower hero, drawn small and facing left.
     public static readonly Look[] Heroes =
     [
         new("player", Ink.Skin, Color.FromHex("#2F86F0"), Color.FromHex("#5B4631"), Color.FromHex("#7A3E1D"), Ink.Red, PlayerHair),
-        new("batman", Ink.Skin, Color.FromHex("#5E6577"), Color.FromHex("#2B2E3F"), Color.FromHex("#1E1F2C"), Ink.Yellow, BatCowl, Cape: Color.FromHex("#22243A")),
-        new("luffy", Ink.Skin, Color.FromHex("#E5322D"), Color.FromHex("#2E6FD1"), Color.FromHex("#C98A4B"), Ink.Yellow, StrawHat),
-        new("naruto", Ink.Skin, Color.FromHex("#FF8A1F"), Color.FromHex("#FF8A1F"), Color.FromHex("#2F5FC4"), Color.FromHex("#2F5FC4"), SpikyBlond),
-        new("ninja turtle", Color.FromHex("#63C24A"), Color.FromHex("#E8C36A"), Color.FromHex("#63C24A"), Color.FromHex("#63C24A"), Color.FromHex("#2F7BF0"), TurtleMask, Shell: true),
-        new("no face", Color.FromHex("#F5F1E8"), Color.FromHex("#1F1B2B"), Color.FromHex("#1F1B2B"), Color.FromHex("#1F1B2B"), Color.FromHex("#9A5BE0"), NoFaceHood, MaskFace: true, Cape: Color.FromHex("#1F1B2B")),
-        new("songoku", Ink.Skin, Color.FromHex("#FF7A1A"), Color.FromHex("#FF7A1A"), Color.FromHex("#2F4FB8"), Color.FromHex("#2F4FB8"), SpikyBlack),
-        new("squid game", Ink.Skin, Color.FromHex("#FF4F9A"), Color.FromHex("#FF4F9A"), Color.FromHex("#1E1F2C"), Color.FromHex("#1E1F2C"), GuardMask, MaskFace: true),
-        new("venom", Color.FromHex("#22203A"), Color.FromHex("#22203A"), Color.FromHex("#22203A"), Color.FromHex("#22203A"), Ink.White, VenomHead, MaskFace: true),
+        new("batman", Ink.Skin, Color.FromHex("#3D5BC0"), Color.FromHex("#3B3550"), Color.FromHex("#6B3E1F"), Ink.Gold, WardenHoodFront, Behind: WardenHoodBack, Chest: WardenCoat, Hands: Color.FromHex("#8A4F2A"), Cape: Color.FromHex("#22306E")),
+        new("luffy", Ink.Skin, Color.FromHex("#F4F1FF"), Color.FromHex("#D9A45A"), Color.FromHex("#5B3A22"), Ink.Yellow, KnitCap, Behind: GingerCurls, Chest: SailorShirt, Sleeve: Ink.Navy),
+        new("naruto", Ink.Skin, Ink.Teal, Ink.Charcoal, FoxFur, FoxFur, FoxCap, Chest: RunnerJacket),
+        new("ninja turtle", Ink.Skin, Ink.Steel, Ink.Navy, Ink.SteelDark, Coral, ScallopHelm, Chest: Breastplate, Sleeve: Color.FromHex("#A9B9CC"), Hands: Ink.SteelDark, Shell: true),
+        new("no face", Ink.Skin, Lilac, Violet, Ink.Charcoal, Ink.Gold, VeiledHat, Behind: HairBun, Chest: ReaderRobe, Cape: Violet),
+        new("songoku", Ink.Skin, StormRobe, Color.FromHex("#EFE6D2"), Ink.Wood, Ink.Yellow, CloudTopknot, Chest: MonkSash),
+        new("squid game", Ink.Skin, Color.FromHex("#FF8AC4"), Leaf, Color.FromHex("#7A4A23"), Ink.Pink, TulipHelm, Chest: GardenBib, Hands: Color.FromHex("#C6E85A")),
+        new("venom", InkBlue, InkBlue, InkBlue, HatBlack, Ink.Teal, TopHat, Behind: InkPuffs, Chest: BowTie, Hands: Ink.White, InkFace: true),
     ];
 
     private static readonly Look SoldierLook = new("soldier", Ink.Skin, Color.FromHex("#3B8EF0"), Color.FromHex("#4A5B7A"), Color.FromHex("#5B3A22"), Ink.Yellow, KnightHelm, Weapon: "spear");
@@ -75,6 +102,8 @@ internal static class PathFigures
             RegisterLook(r, look, Normal);
             var l = look;
             r.Register(Part(look.Name, "head sad"), Normal.Head, Normal.Head, c => DrawHead(c, l, Normal.Head, sad: true));
+            if (look.Cape is { } cape)
+                r.Register(Part(look.Name, "cape"), 44, 50, c => DrawCape(c, cape, l.Accent));
         }
         RegisterLook(r, SoldierLook, Normal);
         RegisterLook(r, EnemyLook, Normal);
@@ -87,8 +116,7 @@ internal static class PathFigures
         r.Register(WeaponSprite("club"), 36, 80, DrawClub);
         r.Register(WeaponSprite("hammer"), 48, 80, DrawHammer);
         r.Register(WeaponSprite("pitchfork"), 22, 74, DrawPitchfork);
-        r.Register("pathfig/cape", 44, 50, c => DrawCape(c, Color.FromHex("#22243A")));
-        r.Register("pathfig/cape dark", 44, 50, c => DrawCape(c, Color.FromHex("#1F1B2B")));
+        r.Register("pathfig/cape", 44, 50, c => DrawCape(c, Color.FromHex("#22306E"), Ink.Gold));
         r.Register("pathfig/shell", 36, 40, DrawShell);
     }
 
@@ -152,8 +180,8 @@ internal static class PathFigures
             _ => (18f, 60f),
         };
         skin.Attach(PathArtNames.HostageWeaponSlot, "weapon", WeaponSprite(look.Weapon), ww, wh, y: wh * 0.3f, rotation: 10f);
-        if (look.Cape is { } cape)
-            skin.Attach("cape", "cape", cape == Color.FromHex("#1F1B2B") ? "pathfig/cape dark" : "pathfig/cape", 44, 50, x: 6, y: -22);
+        if (look.Cape is not null)
+            skin.Attach("cape", "cape", Part(look.Name, "cape"), 44, 50, x: 6, y: -22);
         else
             skin.Attach("cape", "cape", "pathfig/cape", 1, 1, color: Color.Clear);
         if (look.Shell)
@@ -393,39 +421,48 @@ internal static class PathFigures
 
     // ---- part drawings ----
 
+    /// <summary>The face's centre on a head sprite.</summary>
+    private const float Fx = 32f, Fy = 36f;
+
+    /// <summary>A point <paramref name="ahead"/> units in front of the face's centre (figures face left) and <paramref name="down"/> below it.</summary>
+    private static Vector2 At(float ahead, float down) => V(Fx - ahead, Fy + down);
+
     private static void DrawHead(VectorCanvas c, Look look, float size, bool sad = false)
     {
         var k = size / 64f;
         c.Save();
         c.Scale(k);
-        var fx = 32f;
-        var fy = 36f;
+        look.Behind?.Invoke(c, look);
         // Ear on the far side, then the face.
-        if (!look.MaskFace)
+        if (!look.InkFace)
             c.Outlined(VectorPath.Ellipse(49, 38, 5, 6.5f), look.Skin, 2.5f);
-        Blob(c, VectorPath.Ellipse(fx, fy, 21, 20), look.Skin, 3f, 0.16f, V(3, -4));
-        if (!look.MaskFace && sad)
+        Blob(c, VectorPath.Ellipse(Fx, Fy, 21, 20), look.Skin, 3f, 0.16f, V(3, -4));
+        // Ink Shade's features are drawn light on its dark ink.
+        var line = look.InkFace ? Color.FromHex("#E8ECFF") : Ink.Line;
+        if (sad)
         {
-            c.Stroke(new VectorPath().Arc(fx - 9, fy, 4.2f, 200f, 340f), 2.4f, Ink.Line);
-            c.Stroke(new VectorPath().Arc(fx + 4, fy, 4.2f, 200f, 340f), 2.4f, Ink.Line);
-            c.Stroke(new VectorPath().MoveTo(fx - 14, fy - 7).LineTo(fx - 6, fy - 5), 2f, Ink.Line);
-            c.Stroke(new VectorPath().MoveTo(fx + 9, fy - 7).LineTo(fx + 1, fy - 5), 2f, Ink.Line);
-            Frown(c, fx - 6, fy + 13, 4.5f);
+            c.Stroke(new VectorPath().Arc(Fx - 9, Fy, 4.2f, 200f, 340f), 2.4f, line);
+            c.Stroke(new VectorPath().Arc(Fx + 4, Fy, 4.2f, 200f, 340f), 2.4f, line);
+            c.Stroke(new VectorPath().MoveTo(Fx - 14, Fy - 7).LineTo(Fx - 6, Fy - 5), 2f, line);
+            c.Stroke(new VectorPath().MoveTo(Fx + 9, Fy - 7).LineTo(Fx + 1, Fy - 5), 2f, line);
+            c.Stroke(new VectorPath().Arc(Fx - 6, Fy + 17, 3.6f, 230f, 310f), 2.4f, line);
         }
-        else if (!look.MaskFace)
+        else
         {
-            Eye(c, fx - 9, fy + 1, 5.2f, V(-0.8f, 0.1f));
-            Eye(c, fx + 4, fy + 1, 5.2f, V(-0.8f, 0.1f));
-            c.FillEllipse(fx - 15, fy + 9, 3.6f, 2.2f, Color.FromHex("#FF8A8A").WithAlpha(0.6f));
-            Smile(c, fx - 6, fy + 12, 4.5f);
+            var r = look.InkFace ? 5.8f : 5.2f;
+            Eye(c, Fx - 9, Fy + 1, r, V(-0.8f, 0.1f));
+            Eye(c, Fx + 4, Fy + 1, r, V(-0.8f, 0.1f));
+            c.Stroke(new VectorPath().Arc(Fx - 6, Fy + 9.75f, 3.6f, 40f, 140f), 2.4f, line);
+            c.FillEllipse(Fx - 15, Fy + 9, 3.6f, 2.2f, Color.FromHex("#FF8A8A").WithAlpha(look.InkFace ? 0.7f : 0.6f));
         }
 
         look.Headgear(c, look);
         if (sad)
         {
-            // A tear runs down the cheek whatever the mask.
-            c.Outlined(new VectorPath().MoveTo(fx - 12, fy + 5).QuadTo(fx - 15, fy + 10, fx - 12, fy + 12).QuadTo(fx - 9, fy + 10, fx - 12, fy + 5).Close(), Color.FromHex("#7FD0FF"), 1.4f);
+            // A tear runs down the cheek whatever the hat.
+            c.Outlined(new VectorPath().MoveTo(Fx - 12, Fy + 5).QuadTo(Fx - 15, Fy + 10, Fx - 12, Fy + 12).QuadTo(Fx - 9, Fy + 10, Fx - 12, Fy + 5).Close(), Color.FromHex("#7FD0FF"), 1.4f);
         }
+
         c.Restore();
     }
 
@@ -435,12 +472,20 @@ internal static class PathFigures
         var h = c.Height;
         var torso = VectorPath.RoundRect(3, 3, w - 6, h - 6, w * 0.28f);
         Blob(c, torso, look.Shirt, 3f, 0.24f);
-        c.Save();
-        c.Clip(torso);
-        c.FillRect(0, h * 0.66f, w, h * 0.14f, look.Pants);
-        c.FillRect(w * 0.42f, h * 0.66f, w * 0.16f, h * 0.14f, Ink.Gold);
-        c.Restore();
-        c.FillCircle(w * 0.3f, h * 0.36f, w * 0.09f, look.Accent);
+        // A belt where the shirt meets the trousers; a figure all of one colour has none.
+        if (look.Pants != look.Shirt)
+        {
+            c.Save();
+            c.Clip(torso);
+            c.FillRect(0, h * 0.66f, w, h * 0.14f, look.Pants);
+            c.FillRect(w * 0.42f, h * 0.66f, w * 0.16f, h * 0.14f, Ink.Gold);
+            c.Restore();
+        }
+
+        if (look.Chest is { } chest)
+            chest(c, look);
+        else
+            c.FillCircle(w * 0.3f, h * 0.36f, w * 0.09f, look.Accent);
         Shine(c, w * 0.3f, h * 0.2f, w * 0.14f, h * 0.06f, 0.35f);
     }
 
@@ -448,8 +493,8 @@ internal static class PathFigures
     {
         var w = c.Width;
         var h = c.Height;
-        Capsule(c, w / 2f, 5, w / 2f, h - 9, w - 8, look.Shirt, 2.5f);
-        Ellipse(c, w / 2f, h - 7, (w / 2f) - 2, (w / 2f) - 2, look.Skin, 2.5f);
+        Capsule(c, w / 2f, 5, w / 2f, h - 9, w - 8, look.Sleeve ?? look.Shirt, 2.5f);
+        Ellipse(c, w / 2f, h - 7, (w / 2f) - 2, (w / 2f) - 2, look.Hands ?? look.Skin, 2.5f);
     }
 
     private static void DrawLeg(VectorCanvas c, Look look)
@@ -469,79 +514,384 @@ internal static class PathFigures
         c.FillRect(12, 25, 42, 4, l.Accent);
     }
 
-    private static void BatCowl(VectorCanvas c, Look l)
+    private static VectorPath CubicTo(this VectorPath p, Vector2 c1, Vector2 c2, Vector2 to) => p.CubicTo(c1.X, c1.Y, c2.X, c2.Y, to.X, to.Y);
+
+    /// <summary>A crescent moon: a disc with a bite taken out towards the upper left.</summary>
+    private static void Crescent(VectorCanvas c, float cx, float cy, float r, Color fill, Color behind)
     {
-        var cowl = new VectorPath().MoveTo(10, 38).LineTo(12, 18).LineTo(14, 4).LineTo(22, 14).LineTo(40, 14).LineTo(48, 4).LineTo(52, 20).LineTo(54, 38)
-            .CubicTo(44, 32, 20, 32, 10, 38).Close();
-        Blob(c, cowl, Color.FromHex("#3A3F55"), 3f);
-        c.FillEllipse(22, 28, 4.5f, 2.6f, Ink.White);
-        c.FillEllipse(36, 28, 4.5f, 2.6f, Ink.White);
+        var disc = VectorPath.Circle(cx, cy, r);
+        c.Outlined(disc, fill, 1.5f);
+        c.Save();
+        c.Clip(disc);
+        c.FillCircle(cx - (r * 0.55f), cy - (r * 0.35f), r * 0.85f, behind);
+        c.Restore();
     }
 
-    private static void StrawHat(VectorCanvas c, Look l)
+    // Night Warden: a soft midnight hood with a gold crescent, a blue coat, a lantern at the belt.
+
+    private static void WardenHoodBack(VectorCanvas c, Look l)
     {
-        c.Outlined(VectorPath.Ellipse(32, 22, 30, 7), Color.FromHex("#F2D16B"), 3f);
-        var crown = new VectorPath().MoveTo(16, 22).CubicTo(16, 4, 48, 4, 48, 22).Close();
-        Blob(c, crown, Color.FromHex("#F2D16B"), 3f);
-        c.FillRect(16, 16, 32, 5, Ink.Red);
-        c.Fill(Smooth(V(13, 30), V(12, 24), V(20, 26)), Ink.Line);
+        var hood = Smooth(At(-25, 21), At(-29, -2), At(-20, -24), At(2, -29), At(21, -19), At(26, -2), At(20, 20), At(-2, 24));
+        Blob(c, hood, WardenHood, 3f, 0.35f);
     }
 
-    private static void SpikyBlond(VectorCanvas c, Look l)
+    private static void WardenHoodFront(VectorCanvas c, Look l)
     {
-        var hair = VectorPath.Polygon([V(8, 30), V(6, 14), V(16, 18), V(18, 2), V(28, 14), V(36, 0), V(42, 14), V(54, 6), V(52, 20), V(60, 24), V(52, 30), V(12, 26)]);
-        Blob(c, hair, Color.FromHex("#FFD93D"), 3f);
-        Round(c, 12, 22, 40, 7, 3, Color.FromHex("#2F5FC4"), 2.5f);
-        Round(c, 24, 22, 14, 7, 2, Ink.Steel, 2f);
+        // The hood's rim over the brow, a dark fringe peeking out under it.
+        Blob(c, Smooth(At(-14, -8), At(-2, -15), At(14, -13), At(18, -6), At(8, -9), At(-4, -6)), Color.FromHex("#3A2A22"), 2.2f, 0.2f);
+        var rimColor = Ink.Light(WardenHood, 0.12f);
+        var rim = new VectorPath().MoveTo(At(-23, 6)).CubicTo(At(-26, -20), At(-6, -30), At(8, -28))
+            .CubicTo(At(20, -26), At(26, -14), At(24, -4))
+            .CubicTo(At(18, -14), At(6, -18), At(-6, -14))
+            .CubicTo(At(-14, -11), At(-17, -4), At(-17, 6)).Close();
+        Blob(c, rim, rimColor, 3f, 0.3f);
+        c.Stroke(new VectorPath().MoveTo(At(21, -8)).CubicTo(At(14, -17), At(2, -20), At(-10, -14)), 1.6f, Ink.Light(WardenHood, 0.4f));
+        Crescent(c, Fx - 2, Fy - 21, 5f, Ink.Gold, rimColor);
+        Shine(c, Fx + 10, Fy - 18, 5, 2.5f, 0.3f);
     }
 
-    private static void TurtleMask(VectorCanvas c, Look l)
+    private static void WardenCoat(VectorCanvas c, Look l)
     {
-        Round(c, 10, 27, 44, 10, 5, l.Accent, 2.5f);
-        c.Fill(VectorPath.Polygon([V(52, 30), V(62, 26), V(60, 36)]), l.Accent);
-        c.FillEllipse(23, 32, 4, 3, Ink.White);
-        c.FillEllipse(36, 32, 4, 3, Ink.White);
-        c.FillCircle(22, 32, 1.8f, Ink.Line);
-        c.FillCircle(35, 32, 1.8f, Ink.Line);
+        // Collar points, gold buttons, a crescent badge and a little lit lantern at the belt.
+        Poly(c, WardenHood, 2f, V(9, 3), V(20, 3), V(14, 12));
+        Poly(c, WardenHood, 2f, V(20, 3), V(31, 3), V(26, 12));
+        c.FillCircle(20, 15, 1.8f, Ink.Gold);
+        c.FillCircle(20, 21, 1.8f, Ink.Gold);
+        Crescent(c, 29, 17, 3.6f, Ink.Gold, l.Shirt);
+        var lamp = Color.FromHex("#FFE45C");
+        Glow(c, 10, 31, 9, lamp, 0.6f);
+        c.Line(10, 26, 10, 24, 1.6f, Ink.Line);
+        Round(c, 6, 27, 8, 9, 2, lamp, 1.8f);
+        c.FillRect(5.5f, 26.5f, 9, 2, Ink.Gold);
+        c.FillCircle(10, 31.5f, 1.6f, Ink.White);
     }
 
-    private static void NoFaceHood(VectorCanvas c, Look l)
+    // Sea Rover: a ribbed teal knit cap with a pom-pom, ginger curls, a striped sailor shirt.
+
+    private static void GingerCurls(VectorCanvas c, Look l) =>
+        Blob(c, Smooth(At(-22, -6), At(-29, 2), At(-28, 12), At(-20, 14), At(-15, 4), At(-15, -8)), Ginger, 2.5f, 0.22f);
+
+    private static void KnitCap(VectorCanvas c, Look l)
     {
-        var hood = Smooth(V(8, 48), V(8, 20), V(22, 6), V(44, 6), V(58, 22), V(58, 52), V(32, 58));
-        Blob(c, hood, Color.FromHex("#1F1B2B"), 3f);
-        c.Outlined(VectorPath.Ellipse(30, 36, 14, 18), Color.FromHex("#F5F1E8"), 2.5f);
-        c.FillEllipse(24, 32, 3, 2, Ink.Line);
-        c.FillEllipse(36, 32, 3, 2, Ink.Line);
-        c.Line(24, 25, 24, 29, 2f, l.Accent);
-        c.Line(36, 25, 36, 29, 2f, l.Accent);
-        c.Line(24, 36, 24, 41, 2f, l.Accent);
-        c.Line(36, 36, 36, 41, 2f, l.Accent);
-        c.FillEllipse(30, 46, 3, 1.6f, Ink.Line);
+        // A few freckles across both cheeks, curls in front of the ear; the cap sits high enough
+        // to leave the brow, and a sad face's brows, in sight.
+        foreach (var (x, y) in new[] { (-13f, 7f), (-16f, 9f), (-11f, 9.5f), (9f, 7f), (11f, 9f) })
+            c.FillCircle(Fx + x, Fy + y, 0.95f, Ink.Shade(Ink.Skin, 0.4f));
+        Blob(c, Smooth(At(20, -6), At(23, 2), At(17, 4), At(14, -4)), Ginger, 2.2f, 0.22f);
+        c.Save();
+        c.Translate(0, -2.5f);
+        var cap = Smooth(At(-22, -6), At(-19, -21), At(-4, -29), At(12, -27), At(22, -14), At(22, -6));
+        Blob(c, cap, RoverCap, 3f, 0.25f);
+        c.Save();
+        c.Clip(cap);
+        for (var i = 0; i < 6; i++)
+        {
+            var x = Fx + 15 - (i * 6.5f);
+            c.Stroke(new VectorPath().MoveTo(x, Fy - 6).QuadTo(x - 1, Fy - 20, x - 3, Fy - 30), 1.4f, Ink.Shade(RoverCap, 0.3f));
+        }
+
+        c.Restore();
+        Round(c, Fx - 24, Fy - 13, 48, 9, 4.5f, Ink.Shade(RoverCap, 0.12f), 2.6f);
+        for (var i = 0; i < 8; i++)
+            c.Line(Fx - 18 + (i * 5.2f), Fy - 11.5f, Fx - 18 + (i * 5.2f), Fy - 5.5f, 1.3f, Ink.Shade(RoverCap, 0.4f));
+        Ellipse(c, Fx + 8, Fy - 30, 6.5f, 6, Cream, 2.4f);
+        c.Restore();
     }
 
-    private static void SpikyBlack(VectorCanvas c, Look l)
+    private static void SailorShirt(VectorCanvas c, Look l)
     {
-        var hair = VectorPath.Polygon([V(6, 34), V(2, 20), V(12, 20), V(8, 4), V(22, 12), V(28, -2), V(36, 12), V(50, 2), V(48, 16), V(62, 14), V(54, 28), V(56, 36), V(44, 24), V(20, 24)]);
-        Blob(c, hair, Color.FromHex("#23202E"), 3f);
+        c.Save();
+        c.Clip(VectorPath.RoundRect(3, 3, 34, 34, 11.2f));
+        for (var i = 0; i < 4; i++)
+            c.FillRect(3, 8 + (i * 6f), 34, 3f, Ink.Navy);
+        c.Restore();
+        // A knotted yellow neckerchief.
+        Poly(c, l.Accent, 2f, V(9, 3), V(31, 3), V(20, 12));
+        Poly(c, l.Accent, 1.8f, V(20, 11), V(15, 20), V(19, 18.5f), V(22, 21));
+        c.FillCircle(20, 10, 2.4f, Ink.Shade(l.Accent, 0.25f));
     }
 
-    private static void GuardMask(VectorCanvas c, Look l)
+    // Fox Runner: an orange fox-ear cap with a visor and goggles, a teal jacket with a satchel strap.
+
+    private static void FoxCap(VectorCanvas c, Look l)
     {
-        var hood = Smooth(V(8, 50), V(8, 18), V(22, 4), V(44, 4), V(58, 18), V(58, 50), V(32, 58));
-        Blob(c, hood, Color.FromHex("#FF4F9A"), 3f);
-        c.Outlined(VectorPath.Ellipse(32, 36, 16, 17), Color.FromHex("#1E1F2C"), 2.5f);
-        c.Stroke(VectorPath.Circle(32, 36, 7), 2.6f, Ink.White);
+        // Ears first, so the cap's dome overlaps their roots.
+        foreach (var (x0, tip, x1) in new[] { (-17f, -16f, -5f), (3f, 10f, 15f) })
+        {
+            Poly(c, FoxFur, 2.6f, At(x0, -18), At(tip, -34), At(x1, -22));
+            c.FillPolygon([At(x0 + 3, -20), At(tip + 0.4f, -29.5f), At(x1 - 3, -22)], Cream);
+            c.FillPolygon([At(tip - 2f, -30f), At(tip, -34), At(tip + 2.2f, -29.5f)], Ink.Charcoal);
+        }
+
+        // The cap is worn high, so the visor leaves the eyes in sight.
+        c.Save();
+        c.Translate(0, -3f);
+        var dome = new VectorPath().MoveTo(At(-22, -4)).CubicTo(At(-24, -26), At(18, -30), At(22, -8)).LineTo(At(22, -6)).Close();
+        Blob(c, dome, FoxFur, 3f, 0.22f);
+        // Visor to the front.
+        Blob(c, Smooth(At(8, -9), At(22, -11), At(29, -7), At(22, -4), At(8, -6)), Ink.Shade(FoxFur, 0.1f), 2.5f, 0.25f);
+        // Goggles on the brow: a strap and two round lenses.
+        var strap = new VectorPath().MoveTo(At(-22, -9)).CubicTo(At(-10, -17), At(6, -18), At(16, -14));
+        c.Stroke(strap, 4.8f, Ink.Line);
+        c.Stroke(strap, 2.4f, Color.FromHex("#6B3E1F"));
+        foreach (var ahead in new[] { 1f, 11f })
+        {
+            var (x, y) = (Fx - ahead, Fy - 16);
+            c.Outlined(VectorPath.Circle(x, y, 5), Ink.Steel, 2.2f);
+            c.FillCircle(x, y, 3.2f, Paint.Radial(V(x - 1, y - 1), 4, Color.FromHex("#B9F3FF"), Color.FromHex("#3FB7D9")));
+            c.FillCircle(x - 1.3f, y - 1.3f, 1.1f, Ink.White);
+        }
+
+        // A little white blaze at the crown, like a fox's.
+        c.FillEllipse(Fx + 7, Fy - 22, 4, 2, Cream);
+        c.Restore();
     }
 
-    private static void VenomHead(VectorCanvas c, Look l)
+    private static void RunnerJacket(VectorCanvas c, Look l)
     {
-        c.Outlined(VectorPath.Ellipse(32, 34, 22, 22), Color.FromHex("#22203A"), 3f);
-        c.Fill(Smooth(V(12, 26), V(22, 20), V(28, 30), V(18, 36)), Ink.White);
-        c.Fill(Smooth(V(34, 30), V(40, 20), V(50, 24), V(44, 36)), Ink.White);
-        var mouth = new VectorPath().MoveTo(16, 42).QuadTo(32, 54, 46, 42).QuadTo(32, 48, 16, 42).Close();
-        c.Fill(mouth, Ink.White);
+        c.FillPolygon([V(13, 3), V(27, 3), V(20, 9)], Cream);
+        c.Stroke(new VectorPath().MoveTo(13, 3).LineTo(20, 9).LineTo(27, 3), 1.6f, Ink.Line);
+        c.Line(32, 5, 9, 26, 6f, Ink.Line);
+        c.Line(32, 5, 9, 26, 3.2f, Color.FromHex("#8A4F2A"));
+        Round(c, 17, 13, 7, 6, 1.5f, Ink.Gold, 1.6f);
+    }
+
+    // Shell Guard: a round coral helmet ribbed like a scallop shell, a steel breastplate.
+
+    private static void ScallopHelm(VectorCanvas c, Look l)
+    {
+        var dome = new VectorPath().MoveTo(At(-23, -2)).CubicTo(At(-25, -34), At(25, -34), At(23, -2))
+            .CubicTo(At(18, -8), At(4, -10), At(-4, -9)).CubicTo(At(-10, -8), At(-14, -4), At(-15, 4)).LineTo(At(-22, 6)).Close();
+        Blob(c, dome, Coral, 3f, 0.24f);
+        c.Save();
+        c.Clip(dome);
+        for (var i = 0; i < 7; i++)
+        {
+            var a = (200f + (i * 23.3f)) * MathF.PI / 180f;
+            c.Line(Fx - 1, Fy - 2, Fx - 1 - (MathF.Cos(a) * 34), Fy - 2 + (MathF.Sin(a) * 34), 1.7f, Ink.Shade(Coral, 0.35f));
+        }
+
+        c.Restore();
+        // Gold brim band and a pearl on top.
+        var band = new VectorPath().MoveTo(At(-22, -3)).CubicTo(At(-14, -12), At(10, -13), At(23, -3));
+        c.Stroke(band, 6.2f, Ink.Line);
+        c.Stroke(band, 3f, Ink.Gold);
+        Ellipse(c, Fx, Fy - 27, 4.5f, 4, Cream, 2.2f);
+        Shine(c, Fx - 1.5f, Fy - 28.5f, 1.6f, 1.2f, 0.9f);
+        // Cheek guard over the ear.
+        Round(c, Fx + 14, Fy - 4, 9, 14, 4, Ink.Steel, 2.4f);
+        Shine(c, Fx + 10, Fy - 20, 6, 3, 0.4f);
+    }
+
+    private static void Breastplate(VectorCanvas c, Look l)
+    {
+        c.Stroke(new VectorPath().MoveTo(9, 7).QuadTo(20, 13, 31, 7), 1.8f, Ink.SteelDark);
+        // Scallop emblem.
+        var shell = new VectorPath().MoveTo(20, 24).LineTo(13, 17).CubicTo(12.5f, 10, 27.5f, 10, 27, 17).Close();
+        c.Outlined(shell, Coral, 1.8f);
+        foreach (var x in new[] { 16f, 20f, 24f })
+            c.Line(20, 24, x, 13, 1.1f, Ink.Shade(Coral, 0.4f));
+    }
+
+    // Hush Mask: a quiet reader under a wide lilac hat, a lace veil over the eyes, hair in a plum bun.
+
+    private static void HairBun(VectorCanvas c, Look l)
+    {
+        Blob(c, Smooth(At(-23, -6), At(-25, 10), At(-17, 18), At(-10, 6)), Plum, 2.6f, 0.2f);
+        Ellipse(c, Fx + 22, Fy - 10, 8, 7.5f, Plum, 2.6f);
+        c.Line(Fx + 30, Fy - 15, Fx + 15, Fy - 5, 2f, Ink.Gold);
+    }
+
+    private static void VeiledHat(VectorCanvas c, Look l)
+    {
+        // Wide brim, a tall soft crown with a gold band, a ribbon hanging at the back and a star pin.
+        var crown = new VectorPath().MoveTo(At(-14, -14)).CubicTo(At(-16, -34), At(12, -38), At(16, -14)).Close();
+        Blob(c, VectorPath.Ellipse(Fx - 2, Fy - 13, 28, 6.5f), Violet, 3f, 0.25f, V(0, -2));
+        Blob(c, crown, Lilac, 3f, 0.25f);
+        c.Save();
+        c.Clip(crown);
+        c.FillRect(Fx - 17, Fy - 21, 34, 5, Ink.Gold);
+        c.Restore();
+        c.Stroke(new VectorPath().MoveTo(At(-14, -14)).CubicTo(At(-16, -34), At(12, -38), At(16, -14)), 2.5f, Ink.Line);
+        Poly(c, Ink.Teal, 1.6f, At(-13, -19), At(-17, -7), At(-14, -9), At(-11, -6));
+        c.Outlined(Sparkle(Fx - 6, Fy - 26, 4.5f, 0.35f), Ink.Yellow, 1.2f);
+
+        // Sheer lace from the brim down over the eyes, its hem scalloped and dotted.
+        const float top = Fy - 11, hem = Fy + 4, left = Fx - 26, scallop = 6f;
+        var veil = new VectorPath().MoveTo(Fx + 10, top).LineTo(left, top).LineTo(left, hem);
+        for (var i = 0; i < 6; i++)
+        {
+            var x = left + (i * scallop);
+            veil.QuadTo(x + (scallop / 2f), hem + 4.5f, x + scallop, hem);
+        }
+
+        veil.Close();
+        c.Save();
+        c.GlobalAlpha = 0.42f;
+        c.Fill(veil, Cream);
+        c.Restore();
+        c.Save();
+        c.Clip(veil);
+        c.GlobalAlpha = 0.5f;
+        for (var row = 0; row < 4; row++)
+        {
+            for (var x = left + 2 + (row % 2 * 1.75f); x < Fx + 10; x += 3.5f)
+                c.FillCircle(x, top + 3 + (row * 3.5f), 0.75f, Ink.White);
+        }
+
+        c.Restore();
+        for (var i = 0; i < 6; i++)
+            c.FillCircle(left + (i * scallop) + (scallop / 2f), hem + 2.6f, 1.2f, Ink.White);
+        c.Line(left, top, Fx + 10, top, 1.6f, Ink.White.WithAlpha(0.8f));
+    }
+
+    private static void ReaderRobe(VectorCanvas c, Look l)
+    {
+        // Lace collar, an open book clasped at the chest, a sash with a tassel.
+        c.Outlined(Smooth(V(8, 2), V(14, 9), V(20, 7), V(26, 9), V(32, 2), V(20, 3)), Cream, 1.6f);
+        var book = new VectorPath().MoveTo(11, 13).LineTo(19, 15.5f).LineTo(27, 13).LineTo(27, 22).LineTo(19, 24.5f).LineTo(11, 22).Close();
+        c.Outlined(book, Cream, 1.6f);
+        c.Line(19, 15.5f, 19, 24.5f, 1.2f, Ink.Line);
+        c.Line(13, 16.5f, 17, 17.5f, 1f, Ink.Shade(Cream, 0.4f));
+        c.Line(21, 17.5f, 25, 16.5f, 1f, Ink.Shade(Cream, 0.4f));
+        c.Line(9, 28, 8, 35, 2f, Ink.Gold);
+        c.FillCircle(8, 35, 2f, Ink.Gold);
+    }
+
+    // Storm Monk: a shaven head, a topknot wrapped in a little thundercloud, a gold sash.
+
+    private static void CloudTopknot(VectorCanvas c, Look l)
+    {
+        var hair = Color.FromHex("#2E2233");
+        // A soft shade across the shaven crown.
+        c.Save();
+        c.Clip(VectorPath.Ellipse(Fx, Fy, 21, 20));
+        c.GlobalAlpha = 0.25f;
+        c.FillEllipse(Fx + 4, Fy - 16, 20, 8, Ink.Shade(Ink.Skin, 0.5f));
+        c.Restore();
+        // The topknot rises out of a ring of cloud; a tiny bolt of lightning drops from it.
+        Ellipse(c, Fx + 1, Fy - 27, 6.5f, 6.5f, hair, 2.6f);
+        Shine(c, Fx - 1, Fy - 29, 2, 1.5f, 0.5f);
+        Poly(c, Ink.Yellow, 1.6f, At(16, -21), At(11, -13), At(14.5f, -13), At(11.5f, -6), At(19.5f, -15.5f), At(16, -15.5f), At(19, -21));
+        var cloud = Smooth(At(-15, -19), At(-12, -25), At(-5, -24), At(0, -21), At(5, -25), At(13, -25), At(17, -19), At(8, -16), At(-1, -17), At(-9, -15));
+        Blob(c, cloud, Color.FromHex("#EAF4FF"), 2.5f, 0.18f, V(1, -2));
+    }
+
+    private static void MonkSash(VectorCanvas c, Look l)
+    {
+        c.FillPolygon([V(14, 3), V(26, 3), V(20, 11)], l.Skin);
+        c.Stroke(new VectorPath().MoveTo(14, 3).LineTo(20, 11).LineTo(26, 3), 1.6f, Ink.Line);
+        c.Save();
+        c.Clip(VectorPath.RoundRect(3, 3, 34, 34, 11.2f));
+        c.Line(34, 4, 6, 28, 9f, Ink.Line);
+        c.Line(34, 4, 6, 28, 5.6f, Ink.Gold);
+        c.Restore();
+        // A string of beads.
         for (var i = 0; i < 5; i++)
-            c.Line(20 + (i * 6), 43, 20 + (i * 6), 48, 1.4f, Color.FromHex("#22203A"));
+            c.Outlined(VectorPath.Circle(27 - (i * 3.6f), 7 + (MathF.Sin(i * 0.8f) * 1.5f) + (i * 0.7f), 1.6f), Ink.Wood, 0.9f);
+    }
+
+    // Pink Sentry: a gardener on guard in a tulip helmet, green overalls and gloves.
+
+    private static void TulipHelm(VectorCanvas c, Look l)
+    {
+        var petal = Ink.Pink;
+        c.Save();
+        c.Translate(0, -2f);
+        // Three tulip petals rise over the dome; a leaf curls out at the back.
+        Blob(c, Smooth(At(-20, -14), At(-30, -18), At(-24, -24)), Leaf, 2.4f);
+        Blob(c, Smooth(At(-18, -10), At(-18, -25), At(-10, -31), At(-4, -20)), petal, 2.6f, 0.25f);
+        Blob(c, Smooth(At(4, -20), At(9, -31), At(18, -25), At(19, -10)), petal, 2.6f, 0.25f);
+        var dome = new VectorPath().MoveTo(At(-22, -4)).CubicTo(At(-24, -32), At(22, -32), At(22, -4)).Close();
+        Blob(c, dome, Ink.Light(petal, 0.25f), 3f, 0.22f);
+        Blob(c, Smooth(At(-8, -18), At(-1, -32), At(7, -18), At(0, -12)), Ink.Light(petal, 0.1f), 2.6f, 0.2f);
+        // Leaf-green brim with a daisy badge at the front.
+        Round(c, Fx - 24, Fy - 11, 48, 7, 3.5f, Leaf, 2.5f);
+        var (dx, dy) = (Fx - 13, Fy - 7.5f);
+        for (var i = 0; i < 6; i++)
+        {
+            var a = i * MathF.PI / 3f;
+            c.Outlined(VectorPath.Circle(dx + (MathF.Cos(a) * 3.8f), dy + (MathF.Sin(a) * 3.8f), 2.5f), Ink.White, 1f);
+        }
+
+        c.Outlined(VectorPath.Circle(dx, dy, 2.3f), Ink.Yellow, 1f);
+        Shine(c, Fx + 8, Fy - 20, 5, 3, 0.5f);
+        c.Restore();
+    }
+
+    private static void GardenBib(VectorCanvas c, Look l)
+    {
+        // Straps, a bib with a pocket, and a trowel in it.
+        foreach (var (x0, x1) in new[] { (10f, 12f), (30f, 28f) })
+        {
+            c.Line(x0, 3, x1, 15, 5f, Ink.Line);
+            c.Line(x0, 3, x1, 15, 2.8f, Leaf);
+        }
+
+        Round(c, 10, 14, 20, 14, 3, Leaf, 2f);
+        c.FillCircle(12, 15.5f, 1.5f, Ink.Gold);
+        c.FillCircle(28, 15.5f, 1.5f, Ink.Gold);
+        Round(c, 13, 19, 14, 8, 2, Ink.Shade(Leaf, 0.15f), 1.4f);
+        Round(c, 16, 12, 3.4f, 8, 1, Ink.Wood, 1.2f);
+        c.FillPolygon([V(16, 12), V(19.4f, 12), V(17.7f, 7.5f)], Ink.Steel);
+        c.Stroke(new VectorPath().MoveTo(16, 12).LineTo(17.7f, 7.5f).LineTo(19.4f, 12), 1f, Ink.Line);
+    }
+
+    // Ink Shade: a cheerful little ink cloud in a tilted top hat and a bow tie.
+
+    private static void InkPuffs(VectorCanvas c, Look l)
+    {
+        // Bumps round the back and the chin make the head's outline a cloud's; all their outlines
+        // go first, then all their fills, so they merge into one puffy edge.
+        var puffs = new VectorPath[6];
+        var i = 0;
+        foreach (var (deg, r) in new[] { (235f, 6.5f), (200f, 7.5f), (165f, 7.5f), (132f, 7.5f), (100f, 7f), (65f, 6.5f) })
+        {
+            var a = deg * MathF.PI / 180f;
+            puffs[i++] = VectorPath.Circle(Fx - (MathF.Cos(a) * 19), Fy + (MathF.Sin(a) * 18), r);
+        }
+
+        foreach (var p in puffs)
+            c.Outlined(p, Ink.Shade(InkBlue, 0.25f), 3f);
+        foreach (var p in puffs)
+        {
+            c.Save();
+            c.Clip(p);
+            c.Translate(-1, -2);
+            c.Fill(p, InkBlue);
+            c.Restore();
+        }
+
+        // A wisp trailing off behind.
+        Blob(c, Smooth(At(-25, 4), At(-30, 1), At(-28, 9)), InkBlue, 2.4f);
+    }
+
+    private static void TopHat(VectorCanvas c, Look l)
+    {
+        Shine(c, Fx + 8, Fy - 6, 7, 4, 0.2f);
+        c.Save();
+        c.Rotate(-10, Fx, Fy - 16);
+        Blob(c, VectorPath.Ellipse(Fx - 1, Fy - 15, 20, 4.5f), HatBlack, 2.8f, 0.2f, V(0, -2));
+        var crown = VectorPath.RoundRect(Fx - 13, Fy - 34, 24, 19, 3);
+        Blob(c, crown, HatBlack, 2.8f, 0.25f);
+        c.FillRect(Fx - 13, Fy - 22, 24, 5, l.Accent);
+        c.StrokeRect(Fx - 13, Fy - 22, 24, 5, 1.4f, Ink.Line);
+        c.Outlined(Sparkle(Fx - 7, Fy - 19.5f, 4, 0.3f), Ink.Yellow, 1f);
+        c.Line(Fx + 7, Fy - 31, Fx + 7, Fy - 24, 2f, Ink.White.WithAlpha(0.35f));
+        c.Restore();
+    }
+
+    private static void BowTie(VectorCanvas c, Look l)
+    {
+        // Low on the chest, clear of the chin's puffs.
+        Poly(c, l.Accent, 1.8f, V(20, 11), V(11, 5.5f), V(11, 16.5f));
+        Poly(c, l.Accent, 1.8f, V(20, 11), V(29, 5.5f), V(29, 16.5f));
+        c.Outlined(VectorPath.Circle(20, 11, 2.5f), Ink.Shade(l.Accent, 0.2f), 1.4f);
+        c.FillCircle(20, 21, 1.7f, Ink.White);
+        c.FillCircle(20, 27, 1.7f, Ink.White);
+        // Ink drips at the hem.
+        c.FillEllipse(12, 31, 2.4f, 3.4f, Ink.Shade(InkBlue, 0.2f));
+        c.FillEllipse(27, 32, 2f, 2.8f, Ink.Shade(InkBlue, 0.2f));
     }
 
     private static void KnightHelm(VectorCanvas c, Look l)
@@ -662,15 +1012,32 @@ internal static class PathFigures
         c.Stroke(new VectorPath().MoveTo(3, 4).LineTo(3, 18).LineTo(19, 18).LineTo(19, 4).MoveTo(11, 4).LineTo(11, 22), 2.4f, Ink.Steel);
     }
 
-    private static void DrawCape(VectorCanvas c, Color cape)
+    private static void DrawCape(VectorCanvas c, Color cape, Color trim)
     {
         var p = new VectorPath().MoveTo(8, 2).LineTo(36, 2).LineTo(42, 46).QuadTo(24, 40, 2, 48).Close();
         Blob(c, p, cape, 3f);
+        c.Save();
+        c.Clip(p);
+        c.Stroke(new VectorPath().MoveTo(0, 44).QuadTo(24, 36, 44, 42), 2.2f, trim);
+        c.Restore();
     }
 
+    /// <summary>The Shell Guard's round back shield, ribbed like a scallop shell.</summary>
     private static void DrawShell(VectorCanvas c)
     {
-        Ellipse(c, 18, 20, 16, 18, Color.FromHex("#8A6A3A"), 3f);
-        c.Stroke(VectorPath.RegularPolygon(18, 20, 8, 6), 2f, Ink.Shade(Color.FromHex("#8A6A3A"), 0.4f));
+        var disc = VectorPath.Ellipse(18, 20, 15, 17);
+        Blob(c, disc, Coral, 3f, 0.3f, V(-2, -3));
+        c.Save();
+        c.Clip(disc);
+        for (var i = 0; i < 7; i++)
+        {
+            var a = (200f + (i * 23.3f)) * MathF.PI / 180f;
+            c.Line(18, 35, 18 + (MathF.Cos(a) * 36), 35 + (MathF.Sin(a) * 36), 1.6f, Ink.Shade(Coral, 0.38f));
+        }
+
+        c.Restore();
+        c.Stroke(VectorPath.Ellipse(18, 20, 12, 14), 1.8f, Ink.Gold);
+        c.Outlined(VectorPath.Circle(18, 20, 3.2f), Ink.Gold, 1.5f);
+        Shine(c, 12, 11, 4, 3, 0.5f);
     }
 }
