@@ -121,6 +121,17 @@ public static class PathPrefabs
         n.SortingOrder = order;
     }
 
+    /// <summary>Turns a side bubble to point the other way (its tail and its text).</summary>
+    public static void MirrorBubble(Node bubble, bool mirrored)
+    {
+        var img = bubble.GetComponent<Image>() ?? bubble.Find("Bubble")?.GetComponent<Image>();
+        if (img != null)
+            img.FlipX = mirrored;
+        var label = bubble.GetComponentInChildren<Label>(true);
+        if (label != null)
+            label.Node.Position = new Vector2(MathF.Abs(label.Node.Position.X) * (mirrored ? -1f : 1f), label.Node.Position.Y);
+    }
+
     // ---- characters ----
 
     private static Node MakeLeader()

@@ -261,6 +261,9 @@ public sealed class SoldierEnemy : Component
 {
     public static readonly Vector2 BubbleOffset = new(0.8f, 0.162f);
 
+    /// <summary>Soldiers standing right of this x show their bubble on their left.</summary>
+    public const float MirrorFromX = 1.9f;
+
     public SkeletonView? skeletonView;
     public AnimationState? animationState;
     public SkeletonInstance? skeleton;
@@ -308,7 +311,10 @@ public sealed class SoldierEnemy : Component
         var templates = TemplateForSpawn.Instance;
         if (templates == null)
             return;
-        bubbleScore = templates.Spawn(templates.bubbleScore, Node, BubbleOffset);
+        // Near the field's right edge the bubble hangs on the soldier's other side, so it stays on screen.
+        var mirrored = Node.Position.X > MirrorFromX;
+        bubbleScore = templates.Spawn(templates.bubbleScore, Node, mirrored ? new Vector2(-BubbleOffset.X, BubbleOffset.Y) : BubbleOffset);
+        PathPrefabs.MirrorBubble(bubbleScore, mirrored);
         _scoreTxt = bubbleScore.GetComponentInChildren<Label>(true);
         if (_scoreTxt != null)
             _scoreTxt.Text = PathBus.Dec(score);
@@ -378,6 +384,12 @@ public sealed class Boss : Component
     {
         this.idGround = idGround;
         this.score = score;
+        if (bubbleScore != null && Node.Position.X > 1.4f && bubbleScore.Position.X > 0f)
+        {
+            bubbleScore.Position = new Vector2(-bubbleScore.Position.X, bubbleScore.Position.Y);
+            PathPrefabs.MirrorBubble(bubbleScore, true);
+        }
+
         if (scoreTxt != null)
             scoreTxt.Text = PathBus.Dec(score);
     }

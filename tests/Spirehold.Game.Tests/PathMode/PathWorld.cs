@@ -13,7 +13,7 @@ internal sealed class PathWorld
 {
     public static readonly string ContentRoot = FindContent();
 
-    public PathWorld(int level = 1, PathLevelData? data = null, bool fromHome = true, IKeyValueStore? store = null, Action<PathWorld>? beforeLoad = null, bool load = true)
+    public PathWorld(int level = 1, PathLevelData? data = null, bool fromHome = true, IKeyValueStore? store = null, Action<PathWorld>? beforeLoad = null, bool load = true, bool realScenes = false)
     {
         Common.Reset();
         WayfarerDataManager.StartModeFromHome = fromHome;
@@ -33,9 +33,17 @@ internal sealed class PathWorld
         }
 
         Common.CurrentLevel = level;
-        PathScene.Register(Engine, Options);
-        Engine.Scenes.Register("HomeScene", s => GameBootstrap.EnsureSingletons(s, Options));
-        Engine.Scenes.Register("PlayScene", s => GameBootstrap.EnsureSingletons(s, Options));
+        if (realScenes)
+        {
+            GameApp.RegisterScenes(Engine, Options);
+        }
+        else
+        {
+            PathScene.Register(Engine, Options);
+            Engine.Scenes.Register("HomeScene", s => GameBootstrap.EnsureSingletons(s, Options));
+            Engine.Scenes.Register("PlayScene", s => GameBootstrap.EnsureSingletons(s, Options));
+        }
+
         Engine.Messages.AddListener(ConsString.EventGameWin, m => Sent.Add(ConsString.EventGameWin + ":" + m.Data));
         Engine.Messages.AddListener(ConsString.EventGameLose, _ => Sent.Add(ConsString.EventGameLose + "@" + Engine.Clock.Time.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
         beforeLoad?.Invoke(this);
@@ -141,6 +149,15 @@ internal sealed class PathWorld
         Run(2.5f);
         Ads.FillRewarded(AdManager.instance!.RewardedAdsUnitID);
         Ads.FillInterstitial(AdManager.instance!.InterstitialAdsUnitID);
+    }
+
+    /// <summary>Closes the interstitial a gate put on screen, if one did.</summary>
+    public void CloseAnyInterstitial()
+    {
+        if (AdManager.instance?.callbackOnInterDone == null)
+            return;
+        Ads.DisplayInterstitial();
+        Ads.CloseInterstitial();
     }
 
     /// <summary>Watches the rewarded ad that was just asked for to its end.</summary>
