@@ -36,6 +36,8 @@ public sealed class ContentFaultPanel : Component
         panel.Detail = detail;
         panel.HomeButton = button;
         button.OnClick += panel.GoHome;
+        // Shown after the level's own screens, so it answers the back key before them.
+        BackKeyHandler.ForButton(root, button);
         root.SetActive(false);
         return panel;
     }

@@ -34,7 +34,7 @@ public static class TowerScreens
         LevelProgress.RegisterTemplate(engine.Pool);
 
         var screens = root.CreateChild("TowerScreens", size: Engine.VirtualScreen);
-        BuildHud(screens);
+        var power = BuildHud(screens);
         BuildTutorial(screens);
         var offer = BuildAddDamagePopup(screens);
         var loot = BuildLootPopup(screens);
@@ -42,9 +42,23 @@ public static class TowerScreens
         // An entry popup is answered first; the offer waits behind it (a challenge's popup comes with the scroll's very end).
         offer.IsHeldBack = () => loot.IsOpen || challenge.IsOpen ||
             (GameManager.Instance?.LevelTargetType == LevelTargetType.Challenge && TowerLayout.State == GameState.OnTowerMoving);
-        BuildWinPanel(screens);
-        BuildLosePanel(screens);
-        BuildRatePopup(screens);
+        var win = BuildWinPanel(screens);
+        var lose = BuildLosePanel(screens);
+        var rate = BuildRatePopup(screens);
+
+        var hud = screens.Find("Hud")!;
+        var group = hud.GetComponent<CanvasGroup>()!;
+        var back = screens.AddComponent<TowerBackKey>();
+        back.Layer(() => rate.IsOpen, () => rate.CloseButton?.Click())
+            .Layer(() => win.SelfPopup!.ActiveSelf, () => win.HomeButton?.Click())
+            .Layer(() => lose.SelfPopup!.ActiveSelf, () => lose.HomeButton?.Click())
+            .Layer(() => loot.IsOpen, () => loot.SkipButton?.Click())
+            .Layer(() => challenge.IsOpen, () => challenge.SkipButton?.Click())
+            .Layer(() => offer.IsOpen, () => offer.NoThanksButton?.Click())
+            // The taught boost must be taken, and a finished level waits for its panel.
+            .Layer(() => power.GreyLayer!.ActiveSelf || !group.Interactable, null);
+        back.Fallback = hud.Find("HomeButton")!.GetComponent<Button>()!.Click;
+        screens.AddComponent<BackKeyHandler>().OnBack = back.Press;
     }
 
     private static Node Layer(Node parent, string name, int order)
