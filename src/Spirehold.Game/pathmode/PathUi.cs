@@ -83,6 +83,7 @@ public static class PathUi
         ui.targetProgress = goal;
 
         ui.homeButton = UiKit.RoundButton(layer, UiSprites.IconHome, new Vector2(-304f, 566f), 96f);
+        BackKeyHandler.ForButton(layer, ui.homeButton);
         ui.replayButton = UiKit.RoundButton(layer, UiSprites.IconRetry, new Vector2(304f, 566f), 96f);
         ui.levelsButton = UiKit.RoundButton(layer, PathArtNames.IconLevels, new Vector2(-304f, 458f), 84f);
         ui.hintButton = UiKit.Button(layer, "HINT", "blue", new Vector2(-172f, -468f), new Vector2(300f, 112f), UiSprites.IconVideo, 44f);
@@ -152,6 +153,7 @@ public static class PathUi
         coins2.count = 16;
         win.coinParticleRewardAds = coins2;
         win.panel = panel;
+        panel.AddComponent<BackKeyHandler>();
         return win;
     }
 
@@ -168,6 +170,7 @@ public static class PathUi
         lose.skipButton = UiKit.Button(card, "SKIP LEVEL", "orange", new Vector2(0f, -190f), new Vector2(400f, 112f), UiSprites.IconVideo, 42f);
         lose.retryButton = UiKit.Button(card, "RETRY", "green", new Vector2(0f, -312f), new Vector2(340f, 112f), UiSprites.IconRetry, 44f);
         lose.panel = panel;
+        panel.AddComponent<BackKeyHandler>();
         return lose;
     }
 

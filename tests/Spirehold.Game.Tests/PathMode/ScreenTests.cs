@@ -1,3 +1,4 @@
+using Spirehold.Platform;
 using static Spirehold.Game.Tests.PathMode.Fixture;
 
 namespace Spirehold.Game.Tests.PathMode;
@@ -164,6 +165,30 @@ public class ScreenTests
         w.Run(0.2f);
         Assert.Equal("HomeScene", w.Scene);
         Assert.False(WayfarerDataManager.StartModeFromHome);
+    }
+
+    [Fact]
+    public void EscPressesTheHomeButtonButNotThroughTheLosePopup()
+    {
+        var lost = new PathWorld(3, OneFight(enemy: 50), store: PathWorld.Progress(9));
+        lost.StartAds();
+        lost.Play(1);
+        lost.Run(3f);
+        Assert.True(PathBus.FindFirst<LosePopupUi>()!.panel!.ActiveSelf);
+        using (var log = new LogCapture())
+        {
+            lost.Engine.RaiseBackPressed();
+            lost.Run(0.2f);
+            Assert.False(log.Contains(LogLevel.Info, "Path mode home button"));
+        }
+
+        Assert.Equal(PathScene.Name, lost.Scene);
+
+        var w = new PathWorld(1, OneFight(), store: PathWorld.Progress(1));
+        w.StartAds();
+        w.Engine.RaiseBackPressed();
+        w.Run(0.2f);
+        Assert.Equal("HomeScene", w.Scene);
     }
 
     [Fact]
