@@ -90,6 +90,22 @@ public sealed class BackKeyAndLevelListTests
     }
 
     [Fact]
+    public void OnlyLockedLevelsWearThePadlockAndItNeverCoversTheNumber()
+    {
+        using var w = new HomeWorld(w => w.Engine.Store.SetInt(GameDataManager.LevelKey, 6)).PastLoading();
+        var buttons = w.Find<LevelListGroup>("LevelListGroup").Buttons;
+        static Rect InButton(Node n) => new(n.Position.X - (n.Size.X / 2f), n.Position.Y - (n.Size.Y / 2f), n.Size.X, n.Size.Y);
+        foreach (var b in buttons)
+        {
+            Assert.Equal(b.index > 6, b.LockBadge!.ActiveSelf);
+            var number = InButton(b.SelfText!.Node);
+            var padlock = InButton(b.LockBadge);
+            var apart = number.XMax <= padlock.X || padlock.XMax <= number.X || number.YMax <= padlock.Y || padlock.YMax <= number.Y;
+            Assert.True(apart, $"level {b.index}: number {number} meets padlock {padlock}");
+        }
+    }
+
+    [Fact]
     public void APlayerPastTheLastListedLevelStillFindsTheirLevelInTheList()
     {
         using var w = new HomeWorld(w => w.Engine.Store.SetInt(GameDataManager.LevelKey, 95)).PastLoading();

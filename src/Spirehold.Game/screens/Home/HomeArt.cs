@@ -16,6 +16,7 @@ public static class HomeArt
     public const string LevelPassed = "home/level_passed";
     public const string LevelCurrent = "home/level_current";
     public const string LevelLocked = "home/level_locked";
+    public const string LevelLock = "home/level_lock";
     public const string Pedestal = "home/pedestal";
     public const string Sunburst = "home/sunburst";
     public const string LoadingBack = "home/loading_back";
@@ -43,6 +44,7 @@ public static class HomeArt
         r.Register(LevelPassed, 120, 120, c => DrawLevelTile(c, Color.FromHex("#FFFFFF"), Color.FromHex("#CFF5BC"), Color.FromHex("#3DBA2E")));
         r.Register(LevelCurrent, 120, 120, c => DrawLevelTile(c, Color.FromHex("#FFFBE6"), Color.FromHex("#FFD76A"), Color.FromHex("#F59E0B")));
         r.Register(LevelLocked, 120, 120, DrawLockedTile);
+        r.Register(LevelLock, 80, 80, DrawLock);
         r.Register(Pedestal, 320, 110, DrawPedestal);
         r.Register(Sunburst, 512, 512, DrawSunburst);
         r.Register(LoadingBack, 360, 640, DrawLoadingBack);
@@ -102,15 +104,23 @@ public static class HomeArt
         c.FillCircle(22, 20, 4.5f, WhiteA(0.85f));
     }
 
-    private static void DrawLockedTile(VectorCanvas c)
-    {
+    private static void DrawLockedTile(VectorCanvas c) =>
         DrawLevelTile(c, Color.FromHex("#EEEDF3"), Color.FromHex("#C9C6D6"), Color.FromHex("#8E8AA3"));
-        // A small padlock badge on the upper right corner.
-        var shackle = new VectorPath().MoveTo(88, 20).LineTo(88, 14).Arc(98, 14, 10, 180, 360).LineTo(108, 20);
-        c.Stroke(shackle, 11, Ink, LineCap.Butt);
-        c.Stroke(shackle, 5, Color.FromHex("#E6E9F2"), LineCap.Butt);
-        c.Outlined(VectorPath.RoundRect(82, 18, 32, 24, 6), Paint.Vertical(18, 42, Color.FromHex("#FFD84D"), Color.FromHex("#F08C00")), 4);
-        c.FillCircle(98, 28, 3.5f, Ink);
+
+    /// <summary>The padlock badge a locked level wears on its corner, apart from the number.</summary>
+    private static void DrawLock(VectorCanvas c)
+    {
+        var shackle = new VectorPath().MoveTo(24, 38).LineTo(24, 26).Arc(40, 26, 16, 180, 360).LineTo(56, 38);
+        c.Stroke(shackle, 14, Ink, LineCap.Butt);
+        c.Stroke(shackle, 7, Color.FromHex("#E6E9F2"), LineCap.Butt);
+        var highlight = new VectorPath().MoveTo(27, 34).LineTo(27, 26).Arc(40, 26, 13, 180, 250);
+        c.Stroke(highlight, 2.5f, WhiteA(0.9f));
+        var body = VectorPath.RoundRect(12, 34, 56, 40, 10);
+        c.DropShadow(body, new Vector2(0, 3), 2, Ink.WithAlpha(0.35f));
+        c.Outlined(body, Paint.Vertical(34, 74, Color.FromHex("#FFE066"), Color.FromHex("#F08C00")), 5);
+        c.Fill(VectorPath.RoundRect(18, 38, 44, 10, 5), WhiteA(0.4f));
+        c.FillCircle(40, 51, 5.5f, Ink);
+        c.Fill(VectorPath.RoundRect(37, 52, 6, 14, 3), Ink);
     }
 
     private static void DrawPedestal(VectorCanvas c)

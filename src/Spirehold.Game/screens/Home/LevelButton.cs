@@ -14,6 +14,9 @@ public sealed class LevelButton : Component
     public Button? SelfButton;
     public Label? SelfText;
     public Image? SelfImg;
+
+    /// <summary>The padlock on a locked level's corner, clear of the number.</summary>
+    public Node? LockBadge;
     public string PassedLevelSprite = HomeArt.LevelPassed;
     public string MaxLevelSprite = HomeArt.LevelCurrent;
     public string LockedLevelSprite = HomeArt.LevelLocked;
@@ -37,6 +40,7 @@ public sealed class LevelButton : Component
         if (SelfText != null)
             SelfText.Color = colour;
         Node.Scale = new Vector2(scale, scale);
+        LockBadge?.SetActive(levelIndex > max);
         if (SelfButton != null)
         {
             SelfButton.RemoveAllListeners();
@@ -72,8 +76,12 @@ public sealed class LevelButton : Component
         var b = root.AddComponent<LevelButton>();
         b.SelfImg = img;
         b.SelfButton = root.AddComponent<Button>();
-        var label = UiKit.Text(root, "", new Vector2(0f, 6f), new Vector2(104f, 70f), 52f, Color.White, 2.5f, name: "Number");
+        // The number keeps below the badge's corner; a long one shrinks to its width.
+        var label = UiKit.Text(root, "", new Vector2(0f, 2f), new Vector2(100f, 56f), 52f, Color.White, 2.5f, name: "Number");
         b.SelfText = label;
+        var badge = UiKit.Sprite(root, HomeArt.LevelLock, new Vector2(50f, 52f), new Vector2(42f, 42f), name: "Lock");
+        badge.RaycastTarget = false;
+        b.LockBadge = badge.Node;
         return root;
     }
 }
