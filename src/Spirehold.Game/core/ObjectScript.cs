@@ -71,6 +71,32 @@ public partial class ObjectScript : Component, IPoolable, IPointerDownHandler, I
     public Node? RoomHolder;
     public Vector2 AnchorPositionInRoom;
 
+    /// <summary>The object's place in the room's queue, where the hero's interactions are tuned to find it.</summary>
+    public Vector2 QueuePosition;
+
+    private Vector2? gatheringTo;
+
+    /// <summary>Where the object stands, or is on its way to while the room closes up.</summary>
+    public Vector2 PlaceInRoom => gatheringTo ?? Node.Position;
+
+    /// <summary>Slides to <see cref="QueuePosition"/> at full size.</summary>
+    public void GatherToQueue(float seconds)
+    {
+        var to = QueuePosition;
+        if (Node.Position == to && Node.Scale == Vector2.One)
+            return;
+        var stamp = life;
+        gatheringTo = to;
+        Node.TweenScale(1f, seconds);
+        Node.TweenPosition(to, seconds).SetEase(Ease.OutQuad).OnComplete(() =>
+        {
+            if (stamp != life)
+                return;
+            gatheringTo = null;
+            Node.Position = to;
+        });
+    }
+
     // ---- constant tables ----
 
     public Dictionary<ItemType, string> ItemTypeDisplayStringDict = ItemPrefixes;
@@ -368,6 +394,7 @@ public partial class ObjectScript : Component, IPoolable, IPointerDownHandler, I
         StopListening();
         StopTrapListening();
         Node.Scale = Vector2.One;
+        gatheringTo = null;
         Node.OverrideSorting = false;
         Node.SortingOrder = 0;
         if (TouchArea != null)

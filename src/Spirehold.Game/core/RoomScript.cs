@@ -95,6 +95,7 @@ public sealed class RoomScript : Component, IPoolable
         CurrentObject = null;
         CanDragPlayerInTo = false;
         CurrentObjectInRoom = 0;
+        gathered = false;
         PlayerInRoom = null;
         TowerScript = null;
         ShowHighlights(false, false);
@@ -154,12 +155,48 @@ public sealed class RoomScript : Component, IPoolable
             obj.Node.SetSiblingIndex(Node.Children.Count - 1 - i);
         }
 
+        gathered = false;
+        if (CanDragPlayerInTo)
+            StandApart(objectsInRoom, count);
+
         // A room without objects has nothing to interact with, so it never takes the hero.
         if (count == 0)
             CanDragPlayerInTo = false;
         if (CanDragPlayerInTo)
             CurrentObjectInRoom = count;
     }
+
+    private bool gathered;
+
+    /// <summary>Moves the objects, set up at their queue places, to stand apart until the hero comes; a lone one stays in its place.</summary>
+    private void StandApart(List<ObjectData> objectsInRoom, int count)
+    {
+        for (var i = 0; i < count; i++)
+            CurrentObjectList[i].QueuePosition = CurrentObjectList[i].Node.Position;
+        if (count < 2)
+            return;
+        Span<float> xs = count <= 16 ? stackalloc float[16] : new float[count];
+        var scale = RoomLayout.Spread(objectsInRoom, xs);
+        for (var i = 0; i < count; i++)
+        {
+            var obj = CurrentObjectList[i];
+            obj.Node.Position = new Vector2(xs[i], RoomLayout.FloorY);
+            obj.Node.Scale = new Vector2(scale, scale);
+        }
+    }
+
+    /// <summary>The hero has come in: the objects close up to their queue places, at full size.</summary>
+    private void GatherQueue()
+    {
+        if (gathered)
+            return;
+        gathered = true;
+        foreach (var obj in CurrentObjectList)
+            obj.GatherToQueue(GatherSeconds);
+    }
+
+    /// <summary>Seconds the objects take to close up; the first fight starts only after 0.3 s.</summary>
+    public const float GatherSeconds = 0.2f;
 
     /// <summary>Farthest right a loot room's chests stand, so the last one stays inside the room.</summary>
     public const float LastChestX = 90f;
@@ -217,6 +254,7 @@ public sealed class RoomScript : Component, IPoolable
         if (!IsInside(playerGlobalPos))
             return;
         CustomEventManager.Instance?.RaisePlayerDropIntoRoom(RoomIndex, TowerScript?.TowerIndex ?? 0);
+        GatherQueue();
         DragPlayerIntoRoom(playerScript);
         PlayerInRoom = playerScript;
         playerScript.CollapseRoom();
@@ -253,7 +291,7 @@ public sealed class RoomScript : Component, IPoolable
         var data = first.ObjectData ?? new ObjectData { ObjectType = first.ObjectType, ObjectDmg = first.ObjectDamage };
         GameManager.Instance?.InteractObject(data.ObjectType, data.EnemyType, data.TargetType, data.EnemyTypeIndex);
         var hero = PlayerInRoom;
-        var beside = first.Node.Position - new Vector2(60f, 0f);
+        var beside = first.PlaceInRoom - new Vector2(60f, 0f);
         switch (first.ObjectType)
         {
             case ObjectType.Target:
@@ -267,7 +305,7 @@ public sealed class RoomScript : Component, IPoolable
                 var enemyPower = first.ObjectDamage;
                 var win = CombatRules.IsPlayerWin(heroPower, enemyPower);
                 var after = CombatRules.PowerAfterFight(heroPower, enemyPower);
-                var enemyPos = first.Node.Position;
+                var enemyPos = first.PlaceInRoom;
                 void Fight() => hero.PlayCombatAnim_Attack(data.EnemyType, data.EnemyTypeIndex, after, win, enemyPos, this, first);
                 if (CurrentObjectList.Count >= 2 && CurrentObjectList[1].ObjectType == ObjectType.Enemy)
                 {

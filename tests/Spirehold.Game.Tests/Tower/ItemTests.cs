@@ -89,8 +89,10 @@ public class ItemTests
         var w = new TowerWorld(HeroLevel(LevelTargetType.KillAllEnemies, 5, Tower(Room(Item(ItemType.Add, 3, 0), Enemy(7)), Room(Enemy(99)))));
         var room = w.Room(1, 0);
         var enemy = room.CurrentObjectList[1];
-        Assert.Equal(96f, enemy.Node.Position.X);
+        Assert.Equal(96f, enemy.QueuePosition.X);
         w.DragHeroInto(room);
+        w.Run(RoomScript.GatherSeconds + 0.02f);
+        Assert.Equal(96f, enemy.Node.Position.X);
         w.RunUntil(() => enemy.Node.Position.X < 96f);
         Assert.Equal(GameState.OnCombat, w.State);
         var slide = w.RunUntil(() => w.State == GameState.Ready);

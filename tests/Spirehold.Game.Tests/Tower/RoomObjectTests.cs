@@ -66,7 +66,7 @@ public class RoomObjectTests
             Assert.Equal(text, o.DmgText!.Text);
             Assert.Equal(ArtNames.NumberColor(color), o.DmgText.Color);
             Assert.Equal(textAt, o.DmgText.Node.Position);
-            Assert.Equal(new Vector2(x, -25), o.Node.Position);
+            Assert.Equal(new Vector2(x, -25), o.QueuePosition);
         }
 
         Assert.Equal("10", w.HeroText);

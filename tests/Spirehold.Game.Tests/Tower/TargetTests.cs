@@ -91,7 +91,7 @@ public class TargetTests
         w.RunUntil(() => w.State == GameState.Ready);
         var room = w.Tower(1).CurrentRoomList.First(r => r.CurrentObjectList.Count == 3);
         var chests = room.CurrentObjectList.ToList();
-        Assert.Equal([-10f, 40f, 90f], chests.Select(c => c.Node.Position.X));
+        Assert.Equal([-10f, 40f, 90f], chests.Select(c => c.QueuePosition.X));
         w.DragHeroInto(room);
         var opened = new float?[3];
         var t = 0f;
@@ -158,13 +158,13 @@ public class TargetTests
     [InlineData(1, new[] { -10f })]
     [InlineData(3, new[] { -10f, 40f, 90f })]
     [InlineData(4, new[] { -10f, 23.33f, 56.67f, 90f })]
-    public void LootChestsStandInsideTheirRoom(int chests, float[] xs)
+    public void LootChestsQueueInsideTheirRoom(int chests, float[] xs)
     {
         var room = Room([.. Enumerable.Range(0, chests).Select(_ => Chest())]);
         var w = new TowerWorld(HeroLevel(LevelTargetType.LootLevel, 10, Tower(room, Room(Chest()), Room(Chest()), Room(Chest()))), levelNumber: 6);
         var placed = w.Tower(1).CurrentRoomList.First(r => r.CurrentObjectList.Count == chests).CurrentObjectList;
         Assert.Equal(xs.Length, placed.Count);
         for (var i = 0; i < xs.Length; i++)
-            Assert.Equal(xs[i], placed[i].Node.Position.X, 0.01f);
+            Assert.Equal(xs[i], placed[i].QueuePosition.X, 0.01f);
     }
 }

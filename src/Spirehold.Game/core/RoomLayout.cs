@@ -1,0 +1,72 @@
+namespace Spirehold.Game;
+
+/// <summary>
+/// Where a room's objects stand while the hero is elsewhere: side by side on the floor between the
+/// walls, a clear gap between neighbours, shrunk together when a crowded room cannot hold them at
+/// full size. The hero's interactions are tuned to the queue places of
+/// <see cref="RoomScript.GetPositionInRoom(int, int)"/>, so a room returns to those when the hero drops in.
+/// </summary>
+public static class RoomLayout
+{
+    /// <summary>Height of the objects' feet in the room.</summary>
+    public const float FloorY = -25f;
+
+    /// <summary>Inner faces of the walls, leaving a little air before the bricks.</summary>
+    public const float LeftX = -108f;
+    public const float RightX = 112f;
+
+    /// <summary>Wanted space between two objects' edges.</summary>
+    public const float Gap = 30f;
+
+    /// <summary>A crowded room first narrows its gaps to this, so its objects stay big enough to read.</summary>
+    public const float MinGap = 14f;
+
+    /// <summary>Below this scale the gaps narrow instead.</summary>
+    public const float ComfortScale = 0.72f;
+
+    public const float MinScale = 0.5f;
+
+    /// <summary>Width an object takes on the floor at full size (its drawing, with the weapon it holds).</summary>
+    public static float Footprint(ObjectData data) => data.ObjectType switch
+    {
+        ObjectType.Enemy => 88f,
+        ObjectType.Item when data.ItemType is ItemType.Add or ItemType.Multiply => 64f,
+        ObjectType.Item => 80f,
+        ObjectType.Target when data.TargetType == ItemTargetType.Treasure => 80f,
+        ObjectType.Target => 72f,
+        _ => 80f,
+    };
+
+    /// <summary>
+    /// Fills <paramref name="xs"/> with the centres of <paramref name="objects"/>, left to right, and
+    /// returns the scale they all share.
+    /// </summary>
+    public static float Spread(IReadOnlyList<ObjectData> objects, Span<float> xs)
+    {
+        var n = Math.Min(objects.Count, xs.Length);
+        if (n == 0)
+            return 1f;
+        var widths = 0f;
+        for (var i = 0; i < n; i++)
+            widths += Footprint(objects[i]);
+        var span = RightX - LeftX;
+        var gap = Gap;
+        var scale = MathF.Min(1f, (span - (gap * (n - 1))) / widths);
+        if (scale < ComfortScale)
+        {
+            gap = MathF.Max(MinGap, (span - (ComfortScale * widths)) / (n - 1));
+            scale = Math.Clamp((span - (gap * (n - 1))) / widths, MinScale, 1f);
+        }
+
+        var total = (scale * widths) + (gap * (n - 1));
+        var x = LeftX + ((span - total) / 2f);
+        for (var i = 0; i < n; i++)
+        {
+            var w = scale * Footprint(objects[i]);
+            xs[i] = x + (w / 2f);
+            x += w + gap;
+        }
+
+        return scale;
+    }
+}
