@@ -1,3 +1,4 @@
+using System.Numerics;
 using Spirehold.Platform;
 
 namespace Spirehold.Game.Tests.Home;
@@ -36,6 +37,25 @@ public sealed class BackKeyAndLevelListTests
         w.Run(0.4f);
         Assert.Empty(w.Loaded);
         Assert.Equal(HomeScene.Name, w.Engine.Scenes.Active!.Name);
+    }
+
+    [Theory]
+    [InlineData("ShopSkinPopUp")]
+    [InlineData("SettingPopUp")]
+    [InlineData("LevelListPanel")]
+    public void EveryPopupsCloseButtonStaysWholeOnScreen(string popup)
+    {
+        using var w = new HomeWorld().PastLoading();
+        var root = w.Node(popup);
+        var close = root.FindDeep("CloseButton")!;
+        var screen = root.LocalRect;
+        var rect = close.LocalRect;
+        foreach (var corner in (Vector2[])[new(rect.X, rect.Y), new(rect.XMax, rect.YMax)])
+        {
+            var at = root.WorldToLocal(close.LocalToWorld(corner));
+            Assert.InRange(at.X, screen.X + HomeScene.CloseMargin - 0.01f, screen.XMax - HomeScene.CloseMargin + 0.01f);
+            Assert.InRange(at.Y, screen.Y, screen.YMax);
+        }
     }
 
     [Fact]

@@ -236,6 +236,9 @@ public static class HomeScene
         return (popupRoot, panel, anim);
     }
 
+    /// <summary>Least space between a popup's close button and the screen's edge.</summary>
+    public const float CloseMargin = 10f;
+
     /// <summary>The ribbon title at the top of a popup panel, and its close button.</summary>
     internal static Button PopupHeader(Node panel, string title)
     {
@@ -246,7 +249,9 @@ public static class HomeScene
         UiKit.Title(ribbon.Node, title, new Vector2(0f, 9f), new Vector2(280f, 58f), 46f).Node.Name = "Title";
         var close = UiKit.RoundButton(panel, UiSprites.IconClose, Vector2.Zero, 88f);
         close.Node.Anchor = new Vector2(1f, 1f);
-        close.Node.Position = new Vector2(-22f, -22f);
+        // The button overhangs the corner; on a wide panel it steps in so it stays whole on screen.
+        var overhang = (panel.Size.X / 2f) + 22f - ((Screen.X / 2f) - CloseMargin);
+        close.Node.Position = new Vector2(-22f - MathF.Max(0f, overhang), -22f);
         close.Node.Name = "CloseButton";
         close.Node.GetComponent<Image>()!.Sprite = UiSprites.RoundButton;
         return close;

@@ -30,7 +30,7 @@ public static class ShopPanel
         var name = UiKit.Title(namePill.Node, "", new Vector2(0f, 2f), new Vector2(290f, 44f), 34f);
         name.Node.Name = "PreviewName";
         // What the shown skin is to the player (worn, owned, a preview) sits as a tilted sticker on the name.
-        var badge = UiKit.Panel(namePill.Node, "StateBadge", new Vector2(118f, 30f), new Vector2(168f, 44f), ShopArt.Badge);
+        var badge = UiKit.Panel(namePill.Node, "StateBadge", new Vector2(132f, 14f), new Vector2(168f, 44f), ShopArt.Badge);
         badge.RaycastTarget = false;
         badge.Node.Rotation = -6f;
         var state = UiKit.Title(badge.Node, "", new Vector2(0f, 2f), new Vector2(148f, 32f), 24f);

@@ -15,6 +15,9 @@ public sealed class ShopSkinButton : Component
     public static readonly Color SelectedTint = new(1f, 0.99f, 0.94f);
     public static readonly Color LockedTint = new(0.5f, 0.5f, 0.5f);
 
+    /// <summary>Price size that fits four digits on the narrowest card.</summary>
+    public const float PriceFontSize = 27f;
+
     public Button? selfButton;
     public Button? purchaseButton;
     public Image? selfImage;
@@ -133,8 +136,10 @@ public sealed class ShopSkinButton : Component
                     unlockTypeImage.Node.Position = new Vector2((-w / 2f) + 34f, 0f);
                 if (valueTxt != null)
                 {
-                    valueTxt.Node.Position = new Vector2(20f, 0f);
-                    valueTxt.Node.Size = new Vector2(w - 80f, buttonPurchase.Size.Y * 0.7f);
+                    // From the badge's edge to the button's rim, one size for every price so the cards match.
+                    valueTxt.Node.Position = new Vector2(28f, 0f);
+                    valueTxt.Node.Size = new Vector2(w - 72f, buttonPurchase.Size.Y * 0.7f);
+                    valueTxt.FontSize = PriceFontSize;
                 }
             }
         }
