@@ -27,7 +27,7 @@ public static class SettingsPanel
         for (var i = 0; i < rows.Length; i++)
         {
             var (caption, icon) = rows[i];
-            var row = UiKit.Panel(panel, caption + "Row", new Vector2(0f, 150f - (i * 140f)), new Vector2(500f, 120f), UiSprites.Card);
+            var row = UiKit.Panel(panel, caption + "Row", new Vector2(0f, 175f - (i * 140f)), new Vector2(500f, 120f), UiSprites.Card);
             row.RaycastTarget = false;
             var badge = UiKit.Sprite(row.Node, UiSprites.RoundButton, new Vector2(-180f, 2f), new Vector2(84f, 84f), name: "Badge");
             UiKit.Sprite(badge.Node, icon, new Vector2(0f, 3f), new Vector2(50f, 50f), name: "Icon");
@@ -41,7 +41,7 @@ public static class SettingsPanel
         group.EffectButton = buttons[1];
         group.HapticButton = buttons[2];
 
-        var ok = UiKit.Button(panel, "OK", "green", new Vector2(0f, -250f), new Vector2(260f, 100f), UiSprites.IconCheck, 44f);
+        var ok = UiKit.Button(panel, "OK", "green", new Vector2(0f, -238f), new Vector2(260f, 100f), UiSprites.IconCheck, 44f);
         ok.Node.Name = "OkButton";
         ok.OnClick += group.CloseSetting;
         UiKit.Text(panel, "Spirehold 1.0 · made with love", new Vector2(0f, -320f), new Vector2(480f, 30f), 22f, UiPalette.TextDark.WithAlpha(0.6f), name: "Version");
