@@ -9,8 +9,8 @@ using Spirehold.Platform;
 namespace Spirehold.Desktop;
 
 /// <summary>
-/// The window and its frame loop: mouse as a finger, the engine stepped, the node trees drawn into
-/// the 720 × 1280 virtual screen and that shown letterboxed in a resizable window.
+/// The window and its frame loop: mouse as a finger, the engine stepped, the node trees drawn as the
+/// 720 × 1280 virtual screen scaled and letterboxed into a resizable window.
 /// </summary>
 internal static class DesktopHost
 {
@@ -91,8 +91,6 @@ internal static class DesktopHost
         AudioDevice.Open();
 
         var virtualSize = Engine.VirtualScreen;
-        var target = Raylib.LoadRenderTexture((int)virtualSize.X, (int)virtualSize.Y);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         using var renderer = new Renderer(virtualSize);
         renderer.Load();
 
@@ -162,18 +160,13 @@ internal static class DesktopHost
 
             stats?.EndUpdate();
 
-            Raylib.BeginTextureMode(target);
-            Raylib.ClearBackground(Backdrop.Ray);
-            stats?.BeginRenderer();
-            renderer.Draw(engine);
-            Raylib.EndTextureMode();
-            stats?.EndRenderer();
-
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Bars.Ray);
             var shake = (engine.Services.Get<IHaptics>() as ScreenShake)?.Offset ?? Vector2.Zero;
-            var dest = new Rectangle(box.OffsetX + (shake.X * box.Scale), box.OffsetY - (shake.Y * box.Scale), box.Width, box.Height);
-            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, virtualSize.X, -virtualSize.Y), dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+            var view = box with { OffsetX = box.OffsetX + (shake.X * box.Scale), OffsetY = box.OffsetY - (shake.Y * box.Scale) };
+            stats?.BeginRenderer();
+            renderer.Draw(engine, view, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Backdrop.Ray);
+            stats?.EndRenderer();
             Raylib.EndDrawing();
             stats?.EndFrame();
 
@@ -184,10 +177,10 @@ internal static class DesktopHost
                 break;
         }
 
-        engine.RaiseQuitting();
         var exit = 0;
-        if (options.Screenshot != null && !Screenshot(target, options.Screenshot))
+        if (options.Screenshot != null && !Screenshot(renderer, engine, virtualSize, options.Screenshot))
             exit = 1;
+        engine.RaiseQuitting();
         if (stats != null && options.Bench != null)
         {
             try
@@ -208,11 +201,11 @@ internal static class DesktopHost
             }
         }
 
-        Raylib.UnloadRenderTexture(target);
         return exit;
     }
 
-    private static bool Screenshot(RenderTexture2D target, string path)
+    /// <summary>The last frame drawn once more at the virtual screen's own size, written as a PNG.</summary>
+    private static bool Screenshot(Renderer renderer, Engine engine, Vector2 virtualSize, string path)
     {
         try
         {
@@ -226,7 +219,13 @@ internal static class DesktopHost
             return false;
         }
 
+        int w = (int)virtualSize.X, h = (int)virtualSize.Y;
+        var target = Raylib.LoadRenderTexture(w, h);
+        Raylib.BeginTextureMode(target);
+        renderer.Draw(engine, new Letterbox(1f, 0f, 0f, virtualSize), w, h, Backdrop.Ray);
+        Raylib.EndTextureMode();
         var img = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadRenderTexture(target);
         Raylib.ImageFlipVertical(ref img);
         var ok = Raylib.ExportImage(img, path);
         Raylib.UnloadImage(img);

@@ -28,6 +28,9 @@ internal sealed unsafe class Renderer : IDisposable
     private uint white;
     private bool scissorOn;
     private Rect scissor;
+    private Letterbox view;
+    private int viewWidth;
+    private int viewHeight;
 
     private readonly record struct Slot(uint Texture, float U0, float V0, float U1, float V1, float PixelsPerUnit, float TexWidth, float TexHeight, Vector2 Size, SpriteBorder Border);
 
@@ -115,8 +118,13 @@ internal sealed unsafe class Renderer : IDisposable
         return tex;
     }
 
-    /// <summary>Draws everything; call between BeginTextureMode and EndTextureMode of the virtual screen.</summary>
-    public void Draw(Engine engine)
+    /// <summary>
+    /// Draws everything into the framebuffer being drawn (the window, or a texture of
+    /// <paramref name="width"/> × <paramref name="height"/>), the virtual screen placed by
+    /// <paramref name="view"/>: scaled there directly rather than drawn at full size and shrunk, which
+    /// on a software renderer costs as much again as the scene. Nothing is drawn outside the view.
+    /// </summary>
+    public void Draw(Engine engine, Letterbox view, int width, int height, Raylib_cs.Color backdrop)
     {
         Bake(engine.Sprites);
         engine.FillRoots(roots);
@@ -125,9 +133,16 @@ internal sealed unsafe class Renderer : IDisposable
             DrawOrder.Collect(roots[i], items);
         DrawOrder.Sort(items);
 
+        this.view = view;
+        viewWidth = width;
+        viewHeight = height;
+        QuadsLastFrame = 0;
+        if (!SetScissor(Whole))
+            return;
+        Raylib.ClearBackground(backdrop);
+        Raylib.BeginMode2D(new Camera2D(new Vector2(view.OffsetX, view.OffsetY), Vector2.Zero, 0f, view.Scale));
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        QuadsLastFrame = 0;
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -158,33 +173,48 @@ internal sealed unsafe class Renderer : IDisposable
             }
         }
 
-        ClearClip();
         Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode2D();
+        ClearClip();
     }
 
-    /// <summary>Applies the item's mask; false when the mask leaves nothing visible.</summary>
+    /// <summary>The whole virtual screen, in canvas units.</summary>
+    private Rect Whole => new(-screen.X / 2f, -screen.Y / 2f, screen.X, screen.Y);
+
+    /// <summary>Applies the item's mask (the whole screen when it has none); false when nothing is left visible.</summary>
     private bool SetClip(in DrawItem item)
     {
         if (!item.Clipped)
-        {
-            ClearClip();
-            return true;
-        }
-
+            return SetScissor(Whole);
         if (item.Clip.Width <= 0f || item.Clip.Height <= 0f)
             return false;
-        if (scissorOn && item.Clip == scissor)
+        return SetScissor(item.Clip);
+    }
+
+    /// <summary>
+    /// Scissors to a canvas rectangle, cut to the virtual screen and the framebuffer, so a scene never
+    /// draws over the bars beside it. False when nothing of it is on screen.
+    /// </summary>
+    private bool SetScissor(Rect clip)
+    {
+        if (scissorOn && clip == scissor)
             return true;
+        var x0 = (int)MathF.Floor(view.OffsetX + (MathF.Max(0f, (screen.X / 2f) + clip.X) * view.Scale));
+        var y0 = (int)MathF.Floor(view.OffsetY + (MathF.Max(0f, (screen.Y / 2f) - clip.YMax) * view.Scale));
+        var x1 = (int)MathF.Ceiling(view.OffsetX + (MathF.Min(screen.X, (screen.X / 2f) + clip.XMax) * view.Scale));
+        var y1 = (int)MathF.Ceiling(view.OffsetY + (MathF.Min(screen.Y, (screen.Y / 2f) - clip.Y) * view.Scale));
+        x0 = Math.Max(x0, 0);
+        y0 = Math.Max(y0, 0);
+        x1 = Math.Min(x1, viewWidth);
+        y1 = Math.Min(y1, viewHeight);
+        if (x1 <= x0 || y1 <= y0)
+            return false;
         if (scissorOn)
             Raylib.EndScissorMode();
         scissorOn = true;
-        scissor = item.Clip;
-        var x0 = (int)MathF.Floor((screen.X / 2f) + scissor.X);
-        var y0 = (int)MathF.Floor((screen.Y / 2f) - scissor.YMax);
-        var x1 = (int)MathF.Ceiling((screen.X / 2f) + scissor.XMax);
-        var y1 = (int)MathF.Ceiling((screen.Y / 2f) - scissor.Y);
-        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        scissor = clip;
+        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
         return true;
     }
 
