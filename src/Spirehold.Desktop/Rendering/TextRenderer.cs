@@ -117,7 +117,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     }
 
     /// <summary>Width of a run of text at a font size, in canvas units.</summary>
-    public float Measure(string text, int start, int end, float fontSize)
+    public float Measure(ReadOnlySpan<char> text, int start, int end, float fontSize)
     {
         var scale = fontSize / baseSize;
         var w = 0f;
@@ -134,7 +134,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     /// <summary>Draws a label over its node's rectangle.</summary>
     public void Draw(Label label, in Matrix3x2 m, float groupAlpha)
     {
-        var text = label.Text;
+        var text = label.Chars;
         if (text.Length == 0 || glyphs.Length == 0)
             return;
         var r = label.Node.LocalRect;
@@ -198,7 +198,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         DrawRuns(text, r, size, label.Align, outline, firstCentre, lineHeight, m, Vector2.Zero, 0f, fill);
     }
 
-    private void DrawRuns(string text, Rect r, float size, TextAlign align, float pad, float firstCentre, float lineHeight, in Matrix3x2 m, Vector2 offset, float ring, QuadBatch.Rgba c)
+    private void DrawRuns(ReadOnlySpan<char> text, Rect r, float size, TextAlign align, float pad, float firstCentre, float lineHeight, in Matrix3x2 m, Vector2 offset, float ring, QuadBatch.Rgba c)
     {
         var start = 0;
         var line = 0;
@@ -238,7 +238,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         return best;
     }
 
-    private void DrawLine(string text, int start, int end, float x, float top, float size, in Matrix3x2 m, int level, QuadBatch.Rgba c)
+    private void DrawLine(ReadOnlySpan<char> text, int start, int end, float x, float top, float size, in Matrix3x2 m, int level, QuadBatch.Rgba c)
     {
         var scale = size / baseSize;
         var tw = atlasWidth;
@@ -269,7 +269,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         return g.Advance > 0f ? g.Advance : g.InkWidth;
     }
 
-    private int GlyphIndex(string text, ref int i)
+    private int GlyphIndex(ReadOnlySpan<char> text, ref int i)
     {
         int cp = text[i];
         if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))

@@ -162,13 +162,31 @@ internal sealed class AdOverlay
             return;
         shownSecond = left;
         var s = Seconds[Math.Clamp(left, 0, Seconds.Length - 1)];
-        countdown.Text = (Kind, finished) switch
+        switch (Kind, finished)
         {
-            (OverlayKind.Rewarded, true) => "Reward granted: close to collect it",
-            (OverlayKind.Rewarded, false) => "Reward in " + s + " s (skipping gives none)",
-            (_, true) => "You can close this ad now",
-            _ => "You can close this ad in " + s + " s",
-        };
+            case (OverlayKind.Rewarded, true):
+                countdown.Text = "Reward granted: close to collect it";
+                break;
+            case (OverlayKind.Rewarded, false):
+                Show(countdown, "Reward in ", s, " s (skipping gives none)");
+                break;
+            case (_, true):
+                countdown.Text = "You can close this ad now";
+                break;
+            default:
+                Show(countdown, "You can close this ad in ", s, " s");
+                break;
+        }
+    }
+
+    /// <summary>The three parts on the label, without a string for each second.</summary>
+    private static void Show(Label label, string before, string seconds, string after)
+    {
+        Span<char> buffer = stackalloc char[before.Length + seconds.Length + after.Length];
+        before.CopyTo(buffer);
+        seconds.CopyTo(buffer[before.Length..]);
+        after.CopyTo(buffer[(before.Length + seconds.Length)..]);
+        label.SetText(buffer);
     }
 
     private static Label AddLabel(Node parent, string name, string text, Vector2 position, Vector2 size, float fontSize, Color color)

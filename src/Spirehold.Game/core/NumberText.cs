@@ -1,3 +1,5 @@
+using Spirehold.Platform;
+
 namespace Spirehold.Game;
 
 /// <summary>
@@ -15,6 +17,21 @@ public static class NumberText
         Span<char> buffer = stackalloc char[MaxLength];
         var n = Write(value, buffer);
         return new string(buffer[..n]);
+    }
+
+    /// <summary>Shows the number on the label, after <paramref name="prefix"/>, without making a string.</summary>
+    public static void Show(Label label, int value, ReadOnlySpan<char> prefix = default)
+    {
+        Span<char> buffer = stackalloc char[MaxLength + 16];
+        if (prefix.Length > 16)
+        {
+            label.Text = string.Concat(prefix, Format(value));
+            return;
+        }
+
+        prefix.CopyTo(buffer);
+        var n = Write(value, buffer[prefix.Length..]);
+        label.SetText(buffer[..(prefix.Length + n)]);
     }
 
     /// <summary>Writes the number into <paramref name="destination"/> (at least <see cref="MaxLength"/> long) and returns its length.</summary>

@@ -504,13 +504,13 @@ public partial class ObjectScript : Component, IPoolable, IPointerDownHandler, I
     private void SetText(int value)
     {
         if (DmgText != null)
-            DmgText.Text = NumberText.Format(value);
+            NumberText.Show(DmgText, value);
     }
 
     private void SetItemText(ItemType itemType, int value)
     {
         if (DmgText != null)
-            DmgText.Text = ItemTypeDisplayStringDict.GetValueOrDefault(itemType, "") + NumberText.Format(value);
+            NumberText.Show(DmgText, value, ItemTypeDisplayStringDict.GetValueOrDefault(itemType, ""));
     }
 
     /// <summary>The number's change from <see cref="CacheDmg"/> to the power: a bounce, then ten steps 0.02 s apart.</summary>

@@ -63,12 +63,14 @@ public sealed class TowerAutoplay : Component
         if (readyFor < ThinkSeconds)
             return;
         var hero = FindHero();
-        var room = hero != null ? ChooseRoom(hero) : null;
-        if (hero == null || room == null)
+        if (hero == null)
             return;
 
         // A popup or the tutorial's layer over the hero would take the press: wait for it to go.
         if (!Reaches(input.HitTest(hero.Node.WorldPosition), hero.Node))
+            return;
+        var room = ChooseRoom(hero);
+        if (room == null)
             return;
 
         from = hero.Node.WorldPosition;
@@ -151,7 +153,7 @@ public sealed class TowerAutoplay : Component
 
         if (candidates.Count == 0)
             return null;
-        var plan = new Plan(candidates, GameManager.Instance, PlayToLose);
+        plan.Reset(candidates, GameManager.Instance, PlayToLose);
         RoomScript? best = null;
         var bestScore = long.MinValue;
         for (var i = 0; i < candidates.Count; i++)
@@ -168,6 +170,7 @@ public sealed class TowerAutoplay : Component
     }
 
     private readonly List<RoomScript> candidates = [];
+    private readonly Plan plan = new();
 
     /// <summary>
     /// A look-ahead over the queues of the rooms in view, with the game's own rules. Played to lose,
@@ -178,28 +181,33 @@ public sealed class TowerAutoplay : Component
         private const long Win = long.MaxValue / 4;
         private const long Loss = long.MinValue / 4;
 
-        private readonly ObjectData[][] queues;
-        private readonly int[] next;
-        private readonly LevelTargetType target;
-        private readonly bool toLose;
+        private readonly List<List<ObjectData>> queues = [];
+        private int[] next = [];
+        private int rooms;
+        private LevelTargetType target;
+        private bool toLose;
         private int budget;
 
-        public Plan(List<RoomScript> rooms, GameManager? gm, bool toLose)
+        /// <summary>Takes the queues of these rooms, in buffers kept from one choice to the next.</summary>
+        public void Reset(List<RoomScript> candidates, GameManager? gm, bool toLose)
         {
             this.toLose = toLose;
-            queues = new ObjectData[rooms.Count][];
-            next = new int[rooms.Count];
-            for (var i = 0; i < rooms.Count; i++)
+            rooms = candidates.Count;
+            if (next.Length < rooms)
+                next = new int[rooms];
+            while (queues.Count < rooms)
+                queues.Add([]);
+            for (var i = 0; i < rooms; i++)
             {
-                var list = rooms[i].CurrentObjectList;
-                var q = new List<ObjectData>(list.Count);
-                foreach (var o in list)
+                next[i] = 0;
+                var q = queues[i];
+                q.Clear();
+                var list = candidates[i].CurrentObjectList;
+                for (var o = 0; o < list.Count; o++)
                 {
-                    if (o.ObjectData != null)
-                        q.Add(o.ObjectData);
+                    if (list[o].ObjectData is { } data)
+                        q.Add(data);
                 }
-
-                queues[i] = [.. q];
             }
 
             target = gm?.LevelTargetType ?? LevelTargetType.KillAllEnemies;
@@ -207,9 +215,9 @@ public sealed class TowerAutoplay : Component
             Enemies = gm?.EnemyRemain ?? 0;
         }
 
-        private int Chests { get; }
+        private int Chests { get; set; }
 
-        private int Enemies { get; }
+        private int Enemies { get; set; }
 
         /// <summary>The best outcome when room <paramref name="room"/> is played first.</summary>
         public long ScoreFirst(int room, int power)
@@ -222,7 +230,7 @@ public sealed class TowerAutoplay : Component
         {
             var q = queues[room];
             var at = next[room];
-            if (at >= q.Length)
+            if (at >= q.Count)
                 return Loss;
             var obj = q[at];
             var step = CombatRules.Engage(power, EquipmentType.Unarmed, obj);
@@ -234,7 +242,7 @@ public sealed class TowerAutoplay : Component
             var used = 1;
 
             // After a fight or a pickup the hero walks on to a target that follows.
-            if (obj.ObjectType != ObjectType.Target && at + 1 < q.Length && q[at + 1].ObjectType == ObjectType.Target)
+            if (obj.ObjectType != ObjectType.Target && at + 1 < q.Count && q[at + 1].ObjectType == ObjectType.Target)
             {
                 var walked = q[at + 1];
                 (chests, enemies) = CombatRules.Count(walked.ObjectType, walked.TargetType, chests, enemies);
@@ -254,9 +262,9 @@ public sealed class TowerAutoplay : Component
             if (--budget <= 0)
                 return Carried(power);
             var best = long.MinValue;
-            for (var i = 0; i < queues.Length; i++)
+            for (var i = 0; i < rooms; i++)
             {
-                if (next[i] < queues[i].Length)
+                if (next[i] < queues[i].Count)
                     best = Math.Max(best, Step(i, power, chests, enemies));
             }
 

@@ -63,14 +63,35 @@ public enum TextAlign
 /// <summary>A line of text, centred vertically in the node's rectangle.</summary>
 public sealed class Label : Graphic
 {
-    private string text = "";
+    private string? text = "";
+    private char[] chars = [];
+    private int length;
 
     public Label() => RaycastTarget = false;
 
+    /// <summary>The text; after <see cref="SetText"/> the string is made when first read.</summary>
     public string Text
     {
-        get => text;
+        get => text ??= new string(chars, 0, length);
         set => text = value ?? "";
+    }
+
+    /// <summary>The characters shown, read without making a string.</summary>
+    public ReadOnlySpan<char> Chars => text != null ? text.AsSpan() : chars.AsSpan(0, length);
+
+    /// <summary>
+    /// Shows these characters, copied into a buffer the label keeps: text that changes every frame (a
+    /// count, a timer) costs no string per change.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Chars))
+            return;
+        if (chars.Length < value.Length)
+            chars = new char[Math.Max(value.Length, 16)];
+        value.CopyTo(chars);
+        length = value.Length;
+        text = null;
     }
 
     public float FontSize { get; set; } = 32f;

@@ -1,3 +1,4 @@
+using Spirehold.Game.Tests.Screens;
 using static Spirehold.Game.Tests.TowerMode.TowerWorld;
 
 namespace Spirehold.Game.Tests.TowerMode;
@@ -35,5 +36,32 @@ public class FrameAllocationTests
         w.RunUntil(() => w.Moves.Count == 3);
         w.Step(2);
         Assert.Equal(0, Allocated(w, 20));
+    }
+
+    [Fact]
+    public void TheWinPanelCountsCoinsUpWithoutAllocating()
+    {
+        using var w = new ScreensWorld(ScreensWorld.TwoTowers(reward: 500), levelNumber: 4, coins: 1_000);
+        var panel = w.Get<WinGamePanel>();
+        w.Hub.RaiseWinGame();
+
+        // The panel opens a second after the win and starts counting a second later.
+        w.Run(1.9f);
+        var coins = panel.CurrentCoinText!;
+        Assert.Equal("1.000", coins.Text);
+        for (var i = 0; i < 30 && coins.Text == "1.000"; i++)
+            w.Step();
+
+        // Once the flying coins have landed, the count runs on by itself for its last frames.
+        w.Run(0.8f);
+        var shown = coins.Text;
+        var reward = panel.RewardGoldText!.Text;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Step(10);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.NotEqual(shown, coins.Text);
+        Assert.NotEqual(reward, panel.RewardGoldText.Text);
+        Assert.Equal(0, bytes);
     }
 }

@@ -16,7 +16,22 @@ public class RoomObjectTests
     [InlineData(-1234, "-1.234")]
     [InlineData(int.MaxValue, "2.147.483.647")]
     [InlineData(int.MinValue, "-2.147.483.648")]
-    public void NumbersAreGroupedByDots(int value, string text) => Assert.Equal(text, NumberText.Format(value));
+    public void NumbersAreGroupedByDots(int value, string text)
+    {
+        Assert.Equal(text, NumberText.Format(value));
+        var label = new Node().AddComponent<Label>();
+        NumberText.Show(label, value, "+");
+        Assert.Equal("+" + text, label.Text);
+    }
+
+    [Fact]
+    public void APrefixTooLongForTheBufferIsStillShownWhole()
+    {
+        var label = new Node().AddComponent<Label>();
+        var prefix = new string('x', 40);
+        NumberText.Show(label, int.MinValue, prefix);
+        Assert.Equal(prefix + "-2.147.483.648", label.Text);
+    }
 
     [Fact]
     public void TheCountUpShowsEveryStepAndEndsOnTheNewPower()

@@ -179,7 +179,7 @@ public sealed class WinGamePanel : Component
             if (n == shownCoin || CurrentCoinText == null)
                 return;
             shownCoin = n;
-            CurrentCoinText.Text = NumberText.Format(n);
+            NumberText.Show(CurrentCoinText, n);
         }).SetId(CountTweenId).SetTarget(this).SetUpdate(true);
         tweens.Float(reward, 0f, 1f, v =>
         {
@@ -187,7 +187,7 @@ public sealed class WinGamePanel : Component
             if (n == shownReward || RewardGoldText == null)
                 return;
             shownReward = n;
-            RewardGoldText.Text = TowerFlow.Plus(n);
+            NumberText.Show(RewardGoldText, n, "+");
         }).SetId(CountTweenId).SetTarget(this).SetUpdate(true);
     }
 
