@@ -5,6 +5,7 @@ using Spirehold.Desktop.Audio;
 using Spirehold.Desktop.Rendering;
 using Spirehold.Game;
 using Spirehold.Platform;
+using Spirehold.Platform.Graphics;
 
 namespace Spirehold.Desktop;
 
@@ -124,12 +125,14 @@ internal static class DesktopHost
             Log.Error($"The game failed to start: {ex}");
         }
 
+        renderer.Cache = AtlasPageCache.Open(AudioDevice.CacheDirectory(), Renderer.BuildKey());
         renderer.Bake(engine.Sprites);
 
-        // Start-up leaves a few hundred megabytes of sprite rasters and sound buffers as garbage:
-        // collect them once now, and hand the memory back, before the first frame.
+        // Start-up leaves the bake's page buffer and sound buffers as garbage: collect them once now,
+        // and hand the memory back (managed and the C heap's), before the first frame.
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
         Log.Info($"Ready in {startup.ElapsedMilliseconds} ms.");
 
         var input = new MouseInput();

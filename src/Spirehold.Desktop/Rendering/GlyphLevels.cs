@@ -65,12 +65,17 @@ internal sealed class GlyphLevels
         var height = Math.Max(4, (y + shelf + 3) & ~3);
         var levels = new GlyphLevels(pageWidth, height, radii, margin) { Cells = cells };
         var maxCell = cells.Length == 0 ? 1 : cells.Max(c => Math.Max(c.W, c.H));
-        var f = new float[maxCell];
-        var d = new float[maxCell];
-        var v = new int[maxCell];
-        var z = new float[maxCell + 1];
-        for (var i = 0; i < glyphs.Count; i++)
-            levels.BuildGlyph(source, sourceWidth, sourceHeight, glyphs[i], cells[i], f, d, v, z);
+        // Glyphs own separate cells, so they are built side by side, each worker with its own scratch rows.
+        Parallel.For(
+            0,
+            glyphs.Count,
+            () => (F: new float[maxCell], D: new float[maxCell], V: new int[maxCell], Z: new float[maxCell + 1]),
+            (i, _, t) =>
+            {
+                levels.BuildGlyph(source, sourceWidth, sourceHeight, glyphs[i], cells[i], t.F, t.D, t.V, t.Z);
+                return t;
+            },
+            static _ => { });
         return levels;
     }
 

@@ -24,6 +24,8 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly List<DrawItem> items = [];
     private readonly TextRenderer text = new();
     private readonly Vector2 screen;
+    private readonly HashSet<string> wantedGroups = new(StringComparer.Ordinal);
+    private SpriteRegistry? source;
     private int bakedVersion = -1;
     private uint white;
     private bool scissorOn;
@@ -52,46 +54,82 @@ internal sealed unsafe class Renderer : IDisposable
         Log.Info($"Labels use {text.FontDescription}.");
     }
 
-    /// <summary>Rasterizes every sprite registered or replaced since the last bake, onto new atlas pages.</summary>
+    /// <summary>
+    /// Changes whenever the code that draws sprites may have changed: the module ids (hashes of the
+    /// build) of the art and of the canvas it draws on.
+    /// </summary>
+    public static string BuildKey() =>
+        (typeof(Spirehold.Game.GameApp).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..8] +
+         typeof(VectorCanvas).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..8]).ToLowerInvariant();
+
+    /// <summary>Where drawn pages are kept between runs; null draws every page at every start.</summary>
+    public AtlasPageCache? Cache { get; set; }
+
+    /// <summary>
+    /// Draws every sprite registered or replaced since the last bake onto new atlas pages, one page at
+    /// a time: each is drawn (or read from the cache) into one reused buffer, given its mipmaps there
+    /// and uploaded before the next, so the pixels of only one page are ever held.
+    /// </summary>
     public void Bake(SpriteRegistry registry)
     {
-        if (registry.Version == bakedVersion)
+        if (registry.Version == bakedVersion && ReferenceEquals(registry, source))
             return;
+        source = registry;
         bakedVersion = registry.Version;
         var todo = new List<SpriteDefinition>();
         foreach (var d in registry.All)
         {
-            if (!baked.TryGetValue(d.Name, out var old) || !ReferenceEquals(old, d))
+            if ((d.Group.Length == 0 || wantedGroups.Contains(d.Group)) && (!baked.TryGetValue(d.Name, out var old) || !ReferenceEquals(old, d)))
                 todo.Add(d);
         }
 
         if (todo.Count == 0)
             return;
         var sw = Stopwatch.StartNew();
-        var raster = SpriteRegistry.RasterizeAll(todo, SpriteRegistry.DefaultScale, PageSize - 16);
-        var drawn = sw.Elapsed.TotalMilliseconds;
-        var atlas = SpriteAtlas.Build(raster, PageSize, padding: 4);
-        var packed = sw.Elapsed.TotalMilliseconds;
+        var layout = SpriteAtlas.Plan(todo, SpriteRegistry.DefaultScale, PageSize, padding: 4);
+        var largest = 0L;
+        foreach (var (w, h) in layout.Pages)
+            largest = Math.Max(largest, MipChain.ByteCount(w, h, 4));
+        var chain = new byte[largest];
         var firstPage = pages.Count;
-        foreach (var page in atlas.Pages)
-            pages.Add(Upload(page));
-        foreach (var r in raster)
+        double drawMs = 0, uploadMs = 0;
+        var fromCache = 0;
+        for (var p = 0; p < layout.Pages.Count; p++)
         {
-            baked[r.Definition.Name] = r.Definition;
-            if (!atlas.TryGet(r.Definition.Name, out var e))
-                continue;
+            var (w, h) = layout.Pages[p];
+            var t0 = sw.Elapsed.TotalMilliseconds;
+            if (Cache != null && Cache.TryRead(layout.Fingerprint, p, w, h, chain))
+            {
+                fromCache++;
+            }
+            else
+            {
+                layout.DrawPage(p, chain);
+                Cache?.WriteLater(layout.Fingerprint, p, w, h, chain.AsSpan(0, w * h * 4).ToArray());
+            }
+
+            var t1 = sw.Elapsed.TotalMilliseconds;
+            MipChain.FillInPlace(chain, w, h, 4, out var levels);
+            pages.Add(UploadChain(chain, w, h, levels, PixelFormat.UncompressedR8G8B8A8));
+            drawMs += t1 - t0;
+            uploadMs += sw.Elapsed.TotalMilliseconds - t1;
+        }
+
+        VectorCanvas.ReleasePooledBuffers();
+        foreach (var d in todo)
+            baked[d.Name] = d;
+        foreach (var (d, e) in layout.Placements)
+        {
             var tex = pages[firstPage + e.Page];
             float tw = tex.Width, th = tex.Height;
-            slots[r.Definition.Name] = new Slot(tex.Id, e.X / tw, e.Y / th, (e.X + e.Width) / tw, (e.Y + e.Height) / th, e.Scale, tw, th, r.Definition.Size, r.Definition.Border);
-            reportedMissing.Remove(r.Definition.Name);
+            slots[d.Name] = new Slot(tex.Id, e.X / tw, e.Y / th, (e.X + e.Width) / tw, (e.Y + e.Height) / th, e.Scale, tw, th, d.Size, d.Border);
+            reportedMissing.Remove(d.Name);
         }
 
         LastBakeMs = sw.Elapsed.TotalMilliseconds;
-        Log.Info($"Sprite atlas: {todo.Count} sprites on {atlas.Pages.Count} page(s) in {LastBakeMs:0} ms " +
-            $"(drawn {drawn:0}, packed {packed - drawn:0}, uploaded {LastBakeMs - packed:0}).");
+        Log.Info($"Sprite atlas: {todo.Count} sprites on {layout.Pages.Count} page(s) in {LastBakeMs:0} ms " +
+            $"({fromCache} page(s) from the cache; drawn or read {drawMs:0}, mipmapped and uploaded {uploadMs:0}).");
     }
-
-    private static Texture2D Upload(PixelBuffer page) => UploadWithMipmaps(page.Pixels, page.Width, page.Height, 4, PixelFormat.UncompressedR8G8B8A8);
 
     /// <summary>
     /// Uploads an image with its whole mipmap chain, made on the CPU in parallel: the software GL
@@ -100,6 +138,12 @@ internal sealed unsafe class Renderer : IDisposable
     internal static Texture2D UploadWithMipmaps(byte[] pixels, int width, int height, int channels, PixelFormat format)
     {
         var chain = MipChain.Build(pixels, width, height, channels, out var levels);
+        return UploadChain(chain, width, height, levels, format);
+    }
+
+    /// <summary>Uploads a mipmap chain laid out as <see cref="MipChain"/> makes it, with trilinear filtering.</summary>
+    internal static Texture2D UploadChain(byte[] chain, int width, int height, int levels, PixelFormat format)
+    {
         Texture2D tex;
         fixed (byte* p = chain)
         {
@@ -115,7 +159,31 @@ internal sealed unsafe class Renderer : IDisposable
         }
 
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Settle(tex);
         return tex;
+    }
+
+    /// <summary>
+    /// Draws one invisible pixel with the texture. Mesa keeps each mip level uploaded on its own
+    /// until the texture is first drawn, then copies them into one block: drawing at once frees the
+    /// loose copies now (about 1.7 times the texture's size otherwise stays held until first use).
+    /// </summary>
+    private static void Settle(Texture2D tex)
+    {
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(0, 0, 0, 0);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex2f(0f, 0f);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex2f(0f, 1f);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex2f(1f, 1f);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex2f(1f, 0f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>
@@ -250,7 +318,7 @@ internal sealed unsafe class Renderer : IDisposable
     /// <summary>Looks a sprite up for drawing; a name not registered is reported once.</summary>
     internal bool TryGetSlot(string name, out uint texture, out Vector4 uv, out Vector2 size)
     {
-        if (slots.TryGetValue(name, out var s))
+        if (slots.TryGetValue(name, out var s) || (BakeGroupOf(name) && slots.TryGetValue(name, out s)))
         {
             texture = s.Texture;
             uv = new Vector4(s.U0, s.V0, s.U1, s.V1);
@@ -263,6 +331,17 @@ internal sealed unsafe class Renderer : IDisposable
         uv = default;
         size = default;
         return false;
+    }
+
+    /// <summary>Draws the group of a sprite asked for but not drawn yet; false when there is none to draw.</summary>
+    private bool BakeGroupOf(string name)
+    {
+        if (source == null || !source.TryGet(name, out var d) || d.Group.Length == 0 || !wantedGroups.Add(d.Group))
+            return false;
+        Log.Info($"Sprites of the group '{d.Group}' asked for by '{name}': drawing them now.");
+        bakedVersion = -1;
+        Bake(source);
+        return true;
     }
 
     private void ReportMissing(string name)
@@ -291,7 +370,7 @@ internal sealed unsafe class Renderer : IDisposable
             return;
         }
 
-        if (!slots.TryGetValue(img.Sprite, out var s))
+        if (!slots.TryGetValue(img.Sprite, out var s) && !(BakeGroupOf(img.Sprite) && slots.TryGetValue(img.Sprite, out s)))
         {
             ReportMissing(img.Sprite);
             return;

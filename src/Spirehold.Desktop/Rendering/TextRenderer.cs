@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Spirehold.Platform;
+using Spirehold.Platform.Graphics;
 
 namespace Spirehold.Desktop.Rendering;
 
@@ -10,7 +11,7 @@ namespace Spirehold.Desktop.Rendering;
 /// found), glyph by glyph as quads through the node's world matrix. Nothing is allocated per frame:
 /// the text is walked character by character and glyph metrics are read from managed tables.
 /// </summary>
-internal sealed unsafe class TextRenderer : IDisposable
+internal sealed unsafe partial class TextRenderer : IDisposable
 {
     private const int BaseSize = 96;
     private const float LineSpacing = 1.12f;
@@ -88,18 +89,33 @@ internal sealed unsafe class TextRenderer : IDisposable
         atlasWidth = built.Width;
         atlasHeight = built.Height;
         levels = new Texture2D[LevelRadii.Length];
-        var pixels = new byte[built.Width * built.Height * 2];
+        var oneChannel = true;
+        var chain = new byte[MipChain.ByteCount(built.Width, built.Height, 2)];
         for (var level = 0; level < levels.Length; level++)
         {
             var a = built.Alpha[level];
+            if (oneChannel)
+            {
+                // Coverage alone, read back as premultiplied white: half the memory of grey plus alpha.
+                a.CopyTo(chain, 0);
+                MipChain.FillInPlace(chain, built.Width, built.Height, 1, out var n);
+                levels[level] = Renderer.UploadChain(chain, built.Width, built.Height, n, PixelFormat.UncompressedGrayscale);
+                if (CoverageAsAlpha(levels[level]))
+                    continue;
+                Raylib.UnloadTexture(levels[level]);
+                oneChannel = false;
+                Log.Info("Labels: one-channel glyph textures are not available here; grey-and-alpha ones are used.");
+            }
+
             for (var i = 0; i < a.Length; i++)
             {
                 // Premultiplied white: grey equals coverage.
-                pixels[i * 2] = a[i];
-                pixels[(i * 2) + 1] = a[i];
+                chain[i * 2] = a[i];
+                chain[(i * 2) + 1] = a[i];
             }
 
-            levels[level] = Renderer.UploadWithMipmaps(pixels, built.Width, built.Height, 2, PixelFormat.UncompressedGrayAlpha);
+            MipChain.FillInPlace(chain, built.Width, built.Height, 2, out var levelCount);
+            levels[level] = Renderer.UploadChain(chain, built.Width, built.Height, levelCount, PixelFormat.UncompressedGrayAlpha);
         }
 
         glyphs = new Glyph[font.GlyphCount];
@@ -114,6 +130,45 @@ internal sealed unsafe class TextRenderer : IDisposable
             else
                 extraGlyphs[g.Value] = i;
         }
+    }
+
+    /// <summary>
+    /// Makes a one-channel texture read its red channel into all four (raylib reads it as grey with
+    /// full alpha); false where GL cannot be reached directly (not Linux, no libGL).
+    /// </summary>
+    private static bool CoverageAsAlpha(Texture2D tex)
+    {
+        if (!OperatingSystem.IsLinux())
+            return false;
+        try
+        {
+            Gl.BindTexture(Gl.Texture2D, tex.Id);
+            Gl.TexParameteri(Gl.Texture2D, Gl.SwizzleG, Gl.Red);
+            Gl.TexParameteri(Gl.Texture2D, Gl.SwizzleB, Gl.Red);
+            Gl.TexParameteri(Gl.Texture2D, Gl.SwizzleA, Gl.Red);
+            Gl.BindTexture(Gl.Texture2D, 0);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The two GL calls raylib does not offer, from the system's libGL (the context raylib made is current).</summary>
+    private static partial class Gl
+    {
+        public const uint Texture2D = 0x0DE1;
+        public const uint SwizzleG = 0x8E43;
+        public const uint SwizzleB = 0x8E44;
+        public const uint SwizzleA = 0x8E45;
+        public const int Red = 0x1903;
+
+        [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
+        public static partial void BindTexture(uint target, uint texture);
+
+        [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+        public static partial void TexParameteri(uint target, uint name, int value);
     }
 
     /// <summary>Width of a run of text at a font size, in canvas units.</summary>

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 
 namespace Spirehold.Platform.Graphics;
@@ -15,7 +14,7 @@ internal sealed class CoverageMask : IDisposable
         Y = y;
         Width = Math.Max(0, width);
         Height = Math.Max(0, height);
-        Values = ArrayPool<float>.Shared.Rent(Math.Max(1, Width * Height));
+        Values = RasterBuffers.Rent(Math.Max(1, Width * Height));
         Array.Clear(Values, 0, Width * Height);
     }
 
@@ -34,7 +33,7 @@ internal sealed class CoverageMask : IDisposable
     public void Dispose()
     {
         if (Values.Length > 0)
-            ArrayPool<float>.Shared.Return(Values);
+            RasterBuffers.Return(Values);
         Values = [];
     }
 
@@ -46,7 +45,7 @@ internal sealed class CoverageMask : IDisposable
         if (mask.IsEmpty)
             return mask;
         var stride = mask.Width + 2;
-        var acc = ArrayPool<float>.Shared.Rent(stride * mask.Height);
+        var acc = RasterBuffers.Rent(stride * mask.Height);
         Array.Clear(acc, 0, stride * mask.Height);
         var origin = new Vector2(x0, y0);
         foreach (var c in contours)
@@ -88,7 +87,7 @@ internal sealed class CoverageMask : IDisposable
                 Row(y);
         }
 
-        ArrayPool<float>.Shared.Return(acc);
+        RasterBuffers.Return(acc);
         return mask;
     }
 
@@ -212,7 +211,7 @@ internal sealed class CoverageMask : IDisposable
             }
         }
 
-        var tmp = ArrayPool<float>.Shared.Rent(Math.Max(res.Width, res.Height));
+        var tmp = RasterBuffers.Rent(Math.Max(res.Width, res.Height));
         for (var pass = 0; pass < 3; pass++)
         {
             for (var y = 0; y < res.Height; y++)
@@ -221,7 +220,7 @@ internal sealed class CoverageMask : IDisposable
                 BoxLine(res.Values, x, res.Width, res.Height, box, tmp);
         }
 
-        ArrayPool<float>.Shared.Return(tmp);
+        RasterBuffers.Return(tmp);
         return res;
     }
 

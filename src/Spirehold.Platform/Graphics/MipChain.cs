@@ -21,24 +21,41 @@ public static class MipChain
         return n;
     }
 
-    /// <summary>Builds the chain from <paramref name="image"/> (<paramref name="channels"/> bytes per pixel).</summary>
-    public static byte[] Build(byte[] image, int width, int height, int channels, out int levels)
+    /// <summary>Bytes of the whole chain of an image of this size.</summary>
+    public static long ByteCount(int width, int height, int channels)
     {
-        levels = LevelCount(width, height);
         var total = 0L;
         int w = width, h = height;
-        for (var i = 0; i < levels; i++)
+        for (var i = LevelCount(width, height); i > 0; i--)
         {
             total += (long)w * h * channels;
             w = Math.Max(1, w / 2);
             h = Math.Max(1, h / 2);
         }
 
-        var data = new byte[total];
+        return total;
+    }
+
+    /// <summary>Builds the chain from <paramref name="image"/> (<paramref name="channels"/> bytes per pixel).</summary>
+    public static byte[] Build(byte[] image, int width, int height, int channels, out int levels)
+    {
+        var data = new byte[ByteCount(width, height, channels)];
         Buffer.BlockCopy(image, 0, data, 0, width * height * channels);
+        FillInPlace(data, width, height, channels, out levels);
+        return data;
+    }
+
+    /// <summary>
+    /// Makes every level after the first in <paramref name="data"/>, which holds the full-size image
+    /// at its start and is at least <see cref="ByteCount"/> long: no copy of the image is made.
+    /// </summary>
+    public static void FillInPlace(byte[] data, int width, int height, int channels, out int levels)
+    {
+        levels = LevelCount(width, height);
+        if (data.Length < ByteCount(width, height, channels))
+            throw new ArgumentException("The buffer is too small for the mipmap chain.", nameof(data));
         var srcOffset = 0;
-        w = width;
-        h = height;
+        int w = width, h = height;
         for (var i = 1; i < levels; i++)
         {
             var nw = Math.Max(1, w / 2);
@@ -49,8 +66,6 @@ public static class MipChain
             w = nw;
             h = nh;
         }
-
-        return data;
     }
 
     private static void Halve(byte[] src, int srcOffset, int w, int h, byte[] dst, int dstOffset, int nw, int nh, int channels)

@@ -28,23 +28,74 @@ public sealed class SpriteAtlas
     public static SpriteAtlas Build(IReadOnlyList<RasterizedSprite> sprites, int pageSize = 2048, int padding = 4)
     {
         var atlas = new SpriteAtlas();
-        var order = new List<RasterizedSprite>(sprites);
-        order.Sort(static (a, b) =>
+        var sizes = new (string Name, int Width, int Height)[sprites.Count];
+        for (var i = 0; i < sprites.Count; i++)
+            sizes[i] = (sprites[i].Definition.Name, sprites[i].Pixels.Width, sprites[i].Pixels.Height);
+        var (placed, pages) = Pack(sizes, pageSize, padding);
+        foreach (var (w, h) in pages)
+            atlas.Pages.Add(new PixelBuffer(w, h));
+
+        var extrude = ExtrudeBy(padding);
+        foreach (var (i, p, x, y) in placed)
         {
-            var c = b.Pixels.Height.CompareTo(a.Pixels.Height);
-            return c != 0 ? c : b.Pixels.Width.CompareTo(a.Pixels.Width);
+            var s = sprites[i];
+            var page = atlas.Pages[p];
+            page.Blit(s.Pixels, x, y);
+            Extrude(page.Pixels, page.Width, page.Height, x, y, s.Pixels.Width, s.Pixels.Height, extrude);
+            atlas.entries[s.Definition.Name] = new AtlasEntry(p, x, y, s.Pixels.Width, s.Pixels.Height, s.Scale);
+        }
+
+        return atlas;
+    }
+
+    /// <summary>
+    /// Where every sprite of <paramref name="sprites"/> goes before any is drawn: sizes come from the
+    /// sprites' natural sizes at the scale <see cref="SpriteRegistry.PixelScaleFor"/> picks, so pages
+    /// can then be drawn one at a time (<see cref="AtlasLayout.DrawPage"/>).
+    /// </summary>
+    public static AtlasLayout Plan(IReadOnlyList<SpriteDefinition> sprites, float scale = SpriteRegistry.DefaultScale, int pageSize = 2048, int padding = 4)
+    {
+        var scales = new float[sprites.Count];
+        var sizes = new (string Name, int Width, int Height)[sprites.Count];
+        for (var i = 0; i < sprites.Count; i++)
+        {
+            var d = sprites[i];
+            scales[i] = SpriteRegistry.PixelScaleFor(d, scale, pageSize - (4 * padding));
+            sizes[i] = (d.Name, VectorCanvas.PixelSize(d.Size.X, scales[i]), VectorCanvas.PixelSize(d.Size.Y, scales[i]));
+        }
+
+        var (placed, pages) = Pack(sizes, pageSize, padding);
+        var placements = new List<AtlasPlacement>(placed.Count);
+        foreach (var (i, p, x, y) in placed)
+            placements.Add(new AtlasPlacement(sprites[i], new AtlasEntry(p, x, y, sizes[i].Width, sizes[i].Height, scales[i])));
+        return new AtlasLayout(placements, pages, padding);
+    }
+
+    /// <summary>Shelf packing, tallest first: (index, page, x, y) of every sprite that fits, and each page's size.</summary>
+    private static (List<(int Index, int Page, int X, int Y)> Placed, List<(int Width, int Height)> Pages) Pack(
+        (string Name, int Width, int Height)[] sizes, int pageSize, int padding)
+    {
+        var order = new int[sizes.Length];
+        for (var i = 0; i < order.Length; i++)
+            order[i] = i;
+        Array.Sort(order, (a, b) =>
+        {
+            var c = sizes[b].Height.CompareTo(sizes[a].Height);
+            if (c == 0)
+                c = sizes[b].Width.CompareTo(sizes[a].Width);
+            return c != 0 ? c : a.CompareTo(b);
         });
 
-        var placed = new List<(RasterizedSprite Sprite, int Page, int X, int Y)>();
+        var placed = new List<(int, int, int, int)>();
         var pageHeights = new List<int>();
         int page = -1, shelfX = 0, shelfY = 0, shelfH = 0;
-        foreach (var s in order)
+        foreach (var i in order)
         {
-            var w = s.Pixels.Width + padding;
-            var h = s.Pixels.Height + padding;
+            var w = sizes[i].Width + padding;
+            var h = sizes[i].Height + padding;
             if (w + padding > pageSize || h + padding > pageSize)
             {
-                Log.Error($"Sprite '{s.Definition.Name}' ({s.Pixels.Width}×{s.Pixels.Height} px) does not fit an atlas page of {pageSize} px.");
+                Log.Error($"Sprite '{sizes[i].Name}' ({sizes[i].Width}×{sizes[i].Height} px) does not fit an atlas page of {pageSize} px.");
                 continue;
             }
 
@@ -62,47 +113,37 @@ public sealed class SpriteAtlas
                 }
             }
 
-            placed.Add((s, page, shelfX + padding, shelfY + padding));
+            placed.Add((i, page, shelfX + padding, shelfY + padding));
             shelfX += w;
             shelfH = Math.Max(shelfH, h);
             pageHeights[page] = Math.Max(pageHeights[page], shelfY + shelfH + padding);
         }
 
-        for (var p = 0; p < pageHeights.Count; p++)
-        {
-            var height = Math.Min(pageSize, (pageHeights[p] + 3) & ~3);
-            atlas.Pages.Add(new PixelBuffer(pageSize, height));
-        }
-
-        var extrude = Math.Min(2, padding / 2);
-        foreach (var (s, p, x, y) in placed)
-        {
-            atlas.Pages[p].Blit(s.Pixels, x, y);
-            Extrude(atlas.Pages[p], x, y, s.Pixels.Width, s.Pixels.Height, extrude);
-            atlas.entries[s.Definition.Name] = new AtlasEntry(p, x, y, s.Pixels.Width, s.Pixels.Height, s.Scale);
-        }
-
-        return atlas;
+        var pages = new List<(int, int)>(pageHeights.Count);
+        foreach (var ph in pageHeights)
+            pages.Add((pageSize, Math.Min(pageSize, (ph + 3) & ~3)));
+        return (placed, pages);
     }
+
+    internal static int ExtrudeBy(int padding) => Math.Min(2, padding / 2);
 
     /// <summary>
     /// Repeats a sprite's edge pixels into the padding around it, so filtering at its very edge (a
     /// background drawn edge to edge, tiles laid side by side) does not fade into the gap.
     /// </summary>
-    private static void Extrude(PixelBuffer page, int x, int y, int w, int h, int by)
+    internal static void Extrude(byte[] px, int width, int height, int x, int y, int w, int h, int by)
     {
         if (by <= 0 || w == 0 || h == 0)
             return;
-        var px = page.Pixels;
-        var stride = page.Width * 4;
+        var stride = width * 4;
         for (var row = y - by; row < y + h + by; row++)
         {
-            if (row < 0 || row >= page.Height)
+            if (row < 0 || row >= height)
                 continue;
             var srcRow = Math.Clamp(row, y, y + h - 1);
             for (var col = x - by; col < x + w + by; col++)
             {
-                if (col < 0 || col >= page.Width || (row == srcRow && col >= x && col < x + w))
+                if (col < 0 || col >= width || (row == srcRow && col >= x && col < x + w))
                     continue;
                 var srcCol = Math.Clamp(col, x, x + w - 1);
                 Buffer.BlockCopy(px, (srcRow * stride) + (srcCol * 4), px, (row * stride) + (col * 4), 4);

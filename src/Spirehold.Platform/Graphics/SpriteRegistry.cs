@@ -14,8 +14,9 @@ public readonly record struct SpriteBorder(float Left, float Bottom, float Right
 /// <summary>A sprite the art code drew: its name, size in canvas units, border and drawing.</summary>
 public sealed class SpriteDefinition
 {
-    internal SpriteDefinition(string name, Vector2 size, SpriteBorder border, Action<VectorCanvas> draw, int index)
+    internal SpriteDefinition(string name, Vector2 size, SpriteBorder border, Action<VectorCanvas> draw, int index, string group = "")
     {
+        Group = group;
         Name = name;
         Size = size;
         Border = border;
@@ -35,6 +36,12 @@ public sealed class SpriteDefinition
 
     /// <summary>Registration order.</summary>
     public int Index { get; }
+
+    /// <summary>
+    /// The group it was registered in (see <see cref="SpriteRegistry.InGroup"/>); empty for sprites
+    /// drawn at start-up.
+    /// </summary>
+    public string Group { get; }
 }
 
 /// <summary>A sprite drawn to pixels, at <see cref="Scale"/> pixels per canvas unit.</summary>
@@ -48,6 +55,7 @@ public sealed class SpriteRegistry
 {
     private readonly Dictionary<string, SpriteDefinition> byName = new(StringComparer.Ordinal);
     private readonly List<SpriteDefinition> ordered = [];
+    private string group = "";
 
     /// <summary>Pixels per canvas unit sprites are drawn at (2: crisp after down-sampling).</summary>
     public const float DefaultScale = 2f;
@@ -81,18 +89,50 @@ public sealed class SpriteRegistry
         SpriteDefinition def;
         if (byName.TryGetValue(name, out var old))
         {
-            def = new SpriteDefinition(name, size, b, draw, old.Index);
+            def = new SpriteDefinition(name, size, b, draw, old.Index, group);
             ordered[ordered.IndexOf(old)] = def;
         }
         else
         {
-            def = new SpriteDefinition(name, size, b, draw, ordered.Count);
+            def = new SpriteDefinition(name, size, b, draw, ordered.Count, group);
             ordered.Add(def);
         }
 
         byName[name] = def;
         Version++;
         return def;
+    }
+
+    /// <summary>
+    /// Sprites registered until the scope is disposed belong to the group <paramref name="name"/>: art
+    /// only some scenes show. A renderer draws such a group the first time one of its sprites is asked
+    /// for, not at start-up.
+    /// </summary>
+    public GroupScope InGroup(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var scope = new GroupScope(this, group);
+        group = name;
+        return scope;
+    }
+
+    /// <summary>Restores the group registrations went to before <see cref="InGroup"/>.</summary>
+    public readonly struct GroupScope : IDisposable
+    {
+        private readonly SpriteRegistry registry;
+        private readonly string previous;
+
+        internal GroupScope(SpriteRegistry registry, string previous)
+        {
+            this.registry = registry;
+            this.previous = previous;
+        }
+
+        public void Dispose()
+        {
+            if (registry != null)
+                registry.group = previous;
+        }
     }
 
     public bool Contains(string name) => byName.ContainsKey(name);
@@ -127,6 +167,16 @@ public sealed class SpriteRegistry
     public const float LargeArea = 400_000f;
 
     /// <summary>
+    /// Pixels per canvas unit a sprite is drawn at: <paramref name="scale"/>, less for a large sprite
+    /// (see <see cref="LargeArea"/>) or one that would be larger than <paramref name="maxPixels"/> on a side.
+    /// </summary>
+    public static float PixelScaleFor(SpriteDefinition d, float scale, int maxPixels)
+    {
+        var s = MathF.Min(scale, maxPixels / MathF.Max(d.Size.X, d.Size.Y));
+        return d.Size.X * d.Size.Y >= LargeArea ? MathF.Min(s, 1f) : s;
+    }
+
+    /// <summary>
     /// Draws many sprites in parallel. Each is drawn at <paramref name="scale"/> unless it is large
     /// (see <see cref="LargeArea"/>) or that would make it larger than <paramref name="maxPixels"/>
     /// on a side; then it is drawn smaller.
@@ -135,14 +185,7 @@ public sealed class SpriteRegistry
     {
         var result = new RasterizedSprite[definitions.Count];
         var sw = Stopwatch.StartNew();
-        Parallel.For(0, definitions.Count, i =>
-        {
-            var d = definitions[i];
-            var s = MathF.Min(scale, maxPixels / MathF.Max(d.Size.X, d.Size.Y));
-            if (d.Size.X * d.Size.Y >= LargeArea)
-                s = MathF.Min(s, 1f);
-            result[i] = Rasterize(d, s);
-        });
+        Parallel.For(0, definitions.Count, i => result[i] = Rasterize(definitions[i], PixelScaleFor(definitions[i], scale, maxPixels)));
         if (definitions.Count > 0)
             Log.Info($"Drew {definitions.Count} sprites in {sw.ElapsedMilliseconds} ms.");
         return result;

@@ -27,10 +27,10 @@ public sealed class VectorCanvas
         Width = width;
         Height = height;
         PixelScale = pixelScale;
-        PixelWidth = Math.Max(1, (int)MathF.Ceiling(width * pixelScale));
-        PixelHeight = Math.Max(1, (int)MathF.Ceiling(height * pixelScale));
+        PixelWidth = PixelSize(width, pixelScale);
+        PixelHeight = PixelSize(height, pixelScale);
         // Pooled: sprites are drawn by the hundred at start-up, many on the large-object heap.
-        color = System.Buffers.ArrayPool<float>.Shared.Rent(PixelWidth * PixelHeight * 4);
+        color = RasterBuffers.Rent(PixelWidth * PixelHeight * 4);
         Array.Clear(color, 0, PixelWidth * PixelHeight * 4);
         state = new State
         {
@@ -258,7 +258,7 @@ public sealed class VectorCanvas
     internal void Release()
     {
         if (color.Length > 0)
-            System.Buffers.ArrayPool<float>.Shared.Return(color);
+            RasterBuffers.Return(color);
         color = [];
     }
 
@@ -266,12 +266,33 @@ public sealed class VectorCanvas
     public PixelBuffer ToPixelBuffer()
     {
         var buf = new PixelBuffer(PixelWidth, PixelHeight);
-        var px = buf.Pixels;
-        var n = Math.Min(px.Length, color.Length);
-        for (var i = 0; i < n; i++)
-            px[i] = (byte)Math.Clamp((int)((color[i] * 255f) + 0.5f), 0, 255);
+        CopyTo(buf.Pixels, PixelWidth, 0, 0);
         return buf;
     }
+
+    /// <summary>
+    /// Writes the drawing as premultiplied RGBA bytes into an image <paramref name="targetWidth"/>
+    /// pixels wide, top left at (x, y); the image must be large enough.
+    /// </summary>
+    public void CopyTo(byte[] target, int targetWidth, int x, int y)
+    {
+        if (color.Length == 0)
+            return;
+        var rowFloats = PixelWidth * 4;
+        for (var row = 0; row < PixelHeight; row++)
+        {
+            var src = row * rowFloats;
+            var dst = (((y + row) * targetWidth) + x) * 4;
+            for (var i = 0; i < rowFloats; i++)
+                target[dst + i] = (byte)Math.Clamp((int)((color[src + i] * 255f) + 0.5f), 0, 255);
+        }
+    }
+
+    /// <summary>Lets go of every pooled drawing buffer: call once a batch of sprites has been drawn.</summary>
+    public static void ReleasePooledBuffers() => RasterBuffers.Drop();
+
+    /// <summary>Pixels a side of <paramref name="units"/> drawing units takes at <paramref name="pixelScale"/>.</summary>
+    public static int PixelSize(float units, float pixelScale) => Math.Max(1, (int)MathF.Ceiling(units * pixelScale));
 
     // ---- internals ----
 
