@@ -59,6 +59,7 @@ internal static class DesktopHost
             engine.Services.Set<IHaptics>(new ScreenShake(engine.Clock));
         Services.DesktopServices.Install(engine, game);
 
+        NativeHeap.KeepLargeBlocksApart();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(WindowWidth, WindowHeight, Title);
@@ -125,6 +126,9 @@ internal static class DesktopHost
             Log.Error($"The game failed to start: {ex}");
         }
 
+        // The glyph levels and the first scene leave their scratch behind: clear it before the bake
+        // adds its own, so the two never sit in memory together.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true);
         renderer.Cache = AtlasPageCache.Open(AudioDevice.CacheDirectory(), Renderer.BuildKey());
         renderer.Bake(engine.Sprites);
 

@@ -5,6 +5,25 @@ namespace Spirehold.Desktop;
 /// <summary>The C library's heap, where the software GL keeps textures and their upload copies.</summary>
 internal static partial class NativeHeap
 {
+    /// <summary>
+    /// Keeps blocks of a megabyte and more in their own mappings, given back the moment they are
+    /// freed: by default glibc raises that limit after the first large free, and the texture
+    /// uploads' freed copies then stay held in its heap.
+    /// </summary>
+    public static void KeepLargeBlocksApart()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        try
+        {
+            _ = MallOpt(MmapThreshold, 1 << 20);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc.
+        }
+    }
+
     /// <summary>Hands the free pages of the C heap back to the system (glibc only; elsewhere nothing happens).</summary>
     public static void Trim()
     {
@@ -19,6 +38,11 @@ internal static partial class NativeHeap
             // Not glibc: its heap gives memory back in its own way.
         }
     }
+
+    private const int MmapThreshold = -3;
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int MallOpt(int option, int value);
 
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);

@@ -65,25 +65,43 @@ internal sealed class GlyphLevels
         var height = Math.Max(4, (y + shelf + 3) & ~3);
         var levels = new GlyphLevels(pageWidth, height, radii, margin) { Cells = cells };
         var maxCell = cells.Length == 0 ? 1 : cells.Max(c => Math.Max(c.W, c.H));
-        // Glyphs own separate cells, so they are built side by side, each worker with its own scratch rows.
+        var maxArea = cells.Length == 0 ? 1 : cells.Max(c => c.W * c.H);
+        // Glyphs own separate cells, so they are built side by side, each worker with its own scratch.
         Parallel.For(
             0,
             glyphs.Count,
-            () => (F: new float[maxCell], D: new float[maxCell], V: new int[maxCell], Z: new float[maxCell + 1]),
+            () => new Scratch(maxCell, maxArea),
             (i, _, t) =>
             {
-                levels.BuildGlyph(source, sourceWidth, sourceHeight, glyphs[i], cells[i], t.F, t.D, t.V, t.Z);
+                levels.BuildGlyph(source, sourceWidth, sourceHeight, glyphs[i], cells[i], t);
                 return t;
             },
             static _ => { });
         return levels;
     }
 
-    private void BuildGlyph(byte[] source, int sw, int sh, (int X, int Y, int W, int H) g, (int X, int Y, int W, int H) cell, float[] f, float[] d, int[] v, float[] z)
+    private sealed class Scratch(int cell, int area)
     {
+        public float[] F { get; } = new float[cell];
+
+        public float[] D { get; } = new float[cell];
+
+        public int[] V { get; } = new int[cell];
+
+        public float[] Z { get; } = new float[cell + 1];
+
+        public float[] Cover { get; } = new float[area];
+
+        public float[] Dist { get; } = new float[area];
+    }
+
+    private void BuildGlyph(byte[] source, int sw, int sh, (int X, int Y, int W, int H) g, (int X, int Y, int W, int H) cell, Scratch t)
+    {
+        var (f, d, v, z) = (t.F, t.D, t.V, t.Z);
         var w = cell.W;
         var h = cell.H;
-        var cover = new float[w * h];
+        var cover = t.Cover;
+        Array.Clear(cover, 0, w * h);
         for (var row = 0; row < g.H; row++)
         {
             var sy = g.Y + row;
@@ -98,8 +116,8 @@ internal sealed class GlyphLevels
         }
 
         // Squared distance of every pixel to the nearest pixel that is mostly inside the glyph.
-        var dist = new float[w * h];
-        for (var i = 0; i < dist.Length; i++)
+        var dist = t.Dist;
+        for (var i = 0; i < w * h; i++)
             dist[i] = cover[i] >= 0.5f ? 0f : Far;
         for (var col = 0; col < w; col++)
         {
