@@ -20,16 +20,19 @@ public class GlyphLevelsTests
     private static float At(GlyphLevels g, int level, int x, int y)
     {
         // x, y relative to the glyph's own top-left pixel.
-        var c = g.Cells[0];
-        return g.Alpha[level][((c.Y + g.Margin + y) * g.Width) + c.X + g.Margin + x] / 255f;
+        var c = g.Cells[level][0];
+        var m = g.Margins[level];
+        return g.Alpha[level][((c.Y + m + y) * g.Width) + c.X + m + x] / 255f;
     }
 
     [Fact]
     public void Level_zero_is_the_glyph_itself_with_empty_margin_around()
     {
         var g = Square(0f, 4f);
-        Assert.Equal(10 + (2 * g.Margin), g.Cells[0].W);
-        Assert.True(g.Margin >= 4);
+        Assert.Equal(10 + (2 * g.Margins[0]), g.Cells[0][0].W);
+        Assert.True(g.Margins[0] >= 1 && g.Margins[0] < g.Margins[1], "the thin level keeps only a thin margin");
+        Assert.True(g.Margins[1] > 4, "the grown level keeps room for its growth and its soft edge");
+        Assert.Equal(10 + (2 * g.Margins[1]), g.Cells[1][0].W);
         Assert.Equal(1f, At(g, 0, 0, 0));
         Assert.Equal(1f, At(g, 0, 9, 9));
         Assert.Equal(0f, At(g, 0, -1, 5));

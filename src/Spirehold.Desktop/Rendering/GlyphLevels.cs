@@ -9,41 +9,82 @@ internal sealed class GlyphLevels
 {
     private const float Far = 1e20f;
 
-    private GlyphLevels(int width, int height, float[] radii, int margin)
+    private GlyphLevels(int width, float[] radii, int margin, int[] margins, int[] heights, (int X, int Y, int W, int H)[][] cells)
     {
         Width = width;
-        Height = height;
         Radii = radii;
         Margin = margin;
+        Margins = margins;
+        Heights = heights;
+        Cells = cells;
         Alpha = new byte[radii.Length][];
         for (var i = 0; i < radii.Length; i++)
-            Alpha[i] = new byte[width * height];
+            Alpha[i] = new byte[width * heights[i]];
     }
 
     public int Width { get; }
 
-    public int Height { get; }
+    /// <summary>Rows of each level's image.</summary>
+    public int[] Heights { get; }
 
     /// <summary>Growth of each level in font pixels; level 0 is 0.</summary>
     public float[] Radii { get; }
 
-    /// <summary>Empty space kept around every glyph, in font pixels.</summary>
+    /// <summary>The widest margin: the room the growth is worked out in.</summary>
     public int Margin { get; }
+
+    /// <summary>Empty space kept around every glyph in each level, in font pixels: just more than the level's growth.</summary>
+    public int[] Margins { get; }
 
     /// <summary>Coverage per level, rows from the top.</summary>
     public byte[][] Alpha { get; }
 
-    /// <summary>Where each glyph, margin included, sits in the new layout.</summary>
-    public (int X, int Y, int W, int H)[] Cells { get; private set; } = [];
+    /// <summary>Where each glyph, its level's margin included, sits in each level's layout ([level][glyph]).</summary>
+    public (int X, int Y, int W, int H)[][] Cells { get; }
 
     /// <summary>
     /// Builds the levels from a coverage image (<paramref name="source"/>, one byte per pixel) and the
-    /// glyphs' rectangles in it.
+    /// glyphs' rectangles in it. Each level has its own layout with only the margin its growth needs,
+    /// so the thin levels take far less room than the widest.
     /// </summary>
     public static GlyphLevels Build(byte[] source, int sourceWidth, int sourceHeight, IReadOnlyList<(int X, int Y, int W, int H)> glyphs, float[] radii, int pageWidth = 2048)
     {
-        var margin = (int)MathF.Ceiling(radii.Max()) + 2;
-        // Shelf layout in glyph order (glyphs of one font are close in height).
+        var margins = new int[radii.Length];
+        var heights = new int[radii.Length];
+        var cells = new (int X, int Y, int W, int H)[radii.Length][];
+        for (var level = 0; level < radii.Length; level++)
+        {
+            margins[level] = (int)MathF.Ceiling(radii[level]) + 2;
+            cells[level] = Layout(glyphs, margins[level], pageWidth, out heights[level]);
+        }
+
+        var margin = margins.Max();
+        var levels = new GlyphLevels(pageWidth, radii, margin, margins, heights, cells);
+        var maxCell = 1;
+        var maxArea = 1;
+        foreach (var g in glyphs)
+        {
+            maxCell = Math.Max(maxCell, Math.Max(g.W, g.H) + (2 * margin));
+            maxArea = Math.Max(maxArea, (g.W + (2 * margin)) * (g.H + (2 * margin)));
+        }
+
+        // Glyphs own separate cells, so they are built side by side, each worker with its own scratch.
+        Parallel.For(
+            0,
+            glyphs.Count,
+            () => new Scratch(maxCell, maxArea),
+            (i, _, t) =>
+            {
+                levels.BuildGlyph(source, sourceWidth, sourceHeight, glyphs[i], i, t);
+                return t;
+            },
+            static _ => { });
+        return levels;
+    }
+
+    /// <summary>Shelf layout in glyph order (glyphs of one font are close in height).</summary>
+    private static (int X, int Y, int W, int H)[] Layout(IReadOnlyList<(int X, int Y, int W, int H)> glyphs, int margin, int pageWidth, out int height)
+    {
         var cells = new (int X, int Y, int W, int H)[glyphs.Count];
         int x = 0, y = 0, shelf = 0;
         for (var i = 0; i < glyphs.Count; i++)
@@ -62,22 +103,8 @@ internal sealed class GlyphLevels
             shelf = Math.Max(shelf, h);
         }
 
-        var height = Math.Max(4, (y + shelf + 3) & ~3);
-        var levels = new GlyphLevels(pageWidth, height, radii, margin) { Cells = cells };
-        var maxCell = cells.Length == 0 ? 1 : cells.Max(c => Math.Max(c.W, c.H));
-        var maxArea = cells.Length == 0 ? 1 : cells.Max(c => c.W * c.H);
-        // Glyphs own separate cells, so they are built side by side, each worker with its own scratch.
-        Parallel.For(
-            0,
-            glyphs.Count,
-            () => new Scratch(maxCell, maxArea),
-            (i, _, t) =>
-            {
-                levels.BuildGlyph(source, sourceWidth, sourceHeight, glyphs[i], cells[i], t);
-                return t;
-            },
-            static _ => { });
-        return levels;
+        height = Math.Max(4, (y + shelf + 3) & ~3);
+        return cells;
     }
 
     private sealed class Scratch(int cell, int area)
@@ -95,11 +122,11 @@ internal sealed class GlyphLevels
         public float[] Dist { get; } = new float[area];
     }
 
-    private void BuildGlyph(byte[] source, int sw, int sh, (int X, int Y, int W, int H) g, (int X, int Y, int W, int H) cell, Scratch t)
+    private void BuildGlyph(byte[] source, int sw, int sh, (int X, int Y, int W, int H) g, int index, Scratch t)
     {
         var (f, d, v, z) = (t.F, t.D, t.V, t.Z);
-        var w = cell.W;
-        var h = cell.H;
+        var w = g.W + (2 * Margin);
+        var h = g.H + (2 * Margin);
         var cover = t.Cover;
         Array.Clear(cover, 0, w * h);
         for (var row = 0; row < g.H; row++)
@@ -139,11 +166,14 @@ internal sealed class GlyphLevels
         {
             var r = Radii[level];
             var outRow = Alpha[level];
-            for (var row = 0; row < h; row++)
+            var cell = Cells[level][index];
+            // The level's cell is the middle of the worked-out one, trimmed to its own margin.
+            var skip = Margin - Margins[level];
+            for (var row = 0; row < cell.H; row++)
             {
-                for (var col = 0; col < w; col++)
+                for (var col = 0; col < cell.W; col++)
                 {
-                    var i = (row * w) + col;
+                    var i = ((row + skip) * w) + col + skip;
                     var a = cover[i];
                     if (r > 0f && dist[i] < Far)
                     {

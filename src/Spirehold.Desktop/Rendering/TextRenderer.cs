@@ -23,17 +23,19 @@ internal sealed unsafe partial class TextRenderer : IDisposable
     private readonly int[] asciiGlyphs = new int[256];
     private Glyph[] glyphs = [];
     private Texture2D[] levels = [];
-    private float margin;
-    private float atlasWidth = 1f;
-    private float atlasHeight = 1f;
+    private float[] margins = [];
+    private Cell[][] cells = [];
     private Font font;
     private bool ownsFont;
     private float baseSize;
     private float capCentre;
     private int fallbackGlyph = -1;
 
-    /// <summary>Metrics from the font; X, Y, W, H: the glyph's cell, margin included, in the level textures.</summary>
-    private readonly record struct Glyph(float Advance, float OffsetX, float OffsetY, float X, float Y, float W, float H, float InkWidth, float InkHeight);
+    /// <summary>Metrics from the font.</summary>
+    private readonly record struct Glyph(float Advance, float OffsetX, float OffsetY, float InkWidth, float InkHeight);
+
+    /// <summary>A glyph's cell, its level's margin included, in one level's texture: size in font pixels and texture coordinates.</summary>
+    private readonly record struct Cell(float W, float H, float U0, float V0, float U1, float V1);
 
     public string FontDescription { get; private set; } = "";
 
@@ -71,6 +73,13 @@ internal sealed unsafe partial class TextRenderer : IDisposable
     private void BuildLevels()
     {
         var img = Raylib.LoadImageFromTexture(font.Texture);
+        if (ownsFont)
+        {
+            // Labels draw from the levels only: the font's own atlas would just hold memory.
+            Raylib.UnloadTexture(font.Texture);
+            font.Texture = default;
+        }
+
         Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
         var coverage = new byte[img.Width * img.Height];
         var src = (byte*)img.Data;
@@ -85,12 +94,10 @@ internal sealed unsafe partial class TextRenderer : IDisposable
 
         var built = GlyphLevels.Build(coverage, img.Width, img.Height, rects, LevelRadii);
         Raylib.UnloadImage(img);
-        margin = built.Margin;
-        atlasWidth = built.Width;
-        atlasHeight = built.Height;
+        margins = [.. built.Margins.Select(static m => (float)m)];
         levels = new Texture2D[LevelRadii.Length];
         var oneChannel = true;
-        var chain = new byte[MipChain.ByteCount(built.Width, built.Height, 2)];
+        var chain = new byte[MipChain.ByteCount(built.Width, built.Heights.Max(), 2)];
         for (var level = 0; level < levels.Length; level++)
         {
             var a = built.Alpha[level];
@@ -98,8 +105,8 @@ internal sealed unsafe partial class TextRenderer : IDisposable
             {
                 // Coverage alone, read back as premultiplied white: half the memory of grey plus alpha.
                 a.CopyTo(chain, 0);
-                MipChain.FillInPlace(chain, built.Width, built.Height, 1, out var n);
-                levels[level] = Renderer.UploadChain(chain, built.Width, built.Height, n, PixelFormat.UncompressedGrayscale);
+                MipChain.FillInPlace(chain, built.Width, built.Heights[level], 1, out var n);
+                levels[level] = Renderer.UploadChain(chain, built.Width, built.Heights[level], n, PixelFormat.UncompressedGrayscale);
                 if (CoverageAsAlpha(levels[level]))
                     continue;
                 Raylib.UnloadTexture(levels[level]);
@@ -114,17 +121,23 @@ internal sealed unsafe partial class TextRenderer : IDisposable
                 chain[(i * 2) + 1] = a[i];
             }
 
-            MipChain.FillInPlace(chain, built.Width, built.Height, 2, out var levelCount);
-            levels[level] = Renderer.UploadChain(chain, built.Width, built.Height, levelCount, PixelFormat.UncompressedGrayAlpha);
+            MipChain.FillInPlace(chain, built.Width, built.Heights[level], 2, out var levelCount);
+            levels[level] = Renderer.UploadChain(chain, built.Width, built.Heights[level], levelCount, PixelFormat.UncompressedGrayAlpha);
+        }
+
+        cells = new Cell[LevelRadii.Length][];
+        for (var level = 0; level < cells.Length; level++)
+        {
+            float tw = built.Width, th = built.Heights[level];
+            cells[level] = [.. built.Cells[level].Select(c => new Cell(c.W, c.H, c.X / tw, c.Y / th, (c.X + c.W) / tw, (c.Y + c.H) / th))];
         }
 
         glyphs = new Glyph[font.GlyphCount];
         for (var i = 0; i < font.GlyphCount; i++)
         {
             var g = font.Glyphs[i];
-            var c = built.Cells[i];
             var r = font.Recs[i];
-            glyphs[i] = new Glyph(g.AdvanceX, g.OffsetX, g.OffsetY, c.X, c.Y, c.W, c.H, r.Width, r.Height);
+            glyphs[i] = new Glyph(g.AdvanceX, g.OffsetX, g.OffsetY, r.Width, r.Height);
             if (g.Value is >= 0 and < 256)
                 asciiGlyphs[g.Value] = i;
             else
@@ -296,8 +309,8 @@ internal sealed unsafe partial class TextRenderer : IDisposable
     private void DrawLine(ReadOnlySpan<char> text, int start, int end, float x, float top, float size, in Matrix3x2 m, int level, QuadBatch.Rgba c)
     {
         var scale = size / baseSize;
-        var tw = atlasWidth;
-        var th = atlasHeight;
+        var levelCells = cells[level];
+        var margin = margins[level];
         var id = levels[level].Id;
         for (var i = start; i < end; i++)
         {
@@ -309,9 +322,10 @@ internal sealed unsafe partial class TextRenderer : IDisposable
             {
                 var left = x + ((g.OffsetX - margin) * scale);
                 var gTop = top - ((g.OffsetY - margin) * scale);
-                var w = g.W * scale;
-                var h = g.H * scale;
-                QuadBatch.Rect(id, m, left, gTop - h, left + w, gTop, g.X / tw, g.Y / th, (g.X + g.W) / tw, (g.Y + g.H) / th, c);
+                var cell = levelCells[gi];
+                var w = cell.W * scale;
+                var h = cell.H * scale;
+                QuadBatch.Rect(id, m, left, gTop - h, left + w, gTop, cell.U0, cell.V0, cell.U1, cell.V1, c);
             }
 
             x += Advance(gi) * scale;
