@@ -128,7 +128,7 @@ internal static class DesktopHost
 
         // The glyph levels and the first scene leave their scratch behind: clear it before the bake
         // adds its own, so the two never sit in memory together.
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         renderer.Cache = AtlasPageCache.Open(AudioDevice.CacheDirectory(), Renderer.BuildKey());
         renderer.Bake(engine.Sprites);
 
