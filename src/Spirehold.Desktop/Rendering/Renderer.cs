@@ -551,6 +551,8 @@ internal sealed unsafe class Renderer : IDisposable
 
     public void Dispose()
     {
+        // Pages still being written would otherwise be cut off when the process ends.
+        Cache?.Flush();
         text.Dispose();
         foreach (var p in pages)
             Raylib.UnloadTexture(p);

@@ -37,6 +37,9 @@ public sealed class AtlasPageCache
                     Directory.Delete(old, true);
             }
 
+            // Pages a process was still writing when it ended.
+            foreach (var left in Directory.GetFiles(folder, "*.tmp-*"))
+                TryDelete(left);
             return new AtlasPageCache(folder);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -203,6 +203,10 @@ public sealed class AtlasPageCacheTests : IDisposable
     {
         Stored(out var file);
         var next = AtlasPageCache.Open(root, "build2")!;
+        var unfinished = Path.Combine(next.Folder, "page-abc-0.bin.tmp-99999");
+        File.WriteAllText(unfinished, "cut off");
+        Assert.NotNull(AtlasPageCache.Open(root, "build2"));
+        Assert.False(File.Exists(unfinished), "a write cut off by a process's end is cleared away");
 
         Assert.False(File.Exists(file));
         Assert.Equal(["atlas-build2"], Directory.GetDirectories(root).Select(Path.GetFileName));
