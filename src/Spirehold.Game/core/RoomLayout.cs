@@ -26,13 +26,14 @@ public static class RoomLayout
 
     public const float MinScale = 0.5f;
 
-    /// <summary>Width an object takes on the floor at full size (its drawing, with the weapon it holds).</summary>
+    /// <summary>Width an object takes on the floor at full size (its drawing, with the weapon it holds; the princess with her cage).</summary>
     public static float Footprint(ObjectData data) => data.ObjectType switch
     {
         ObjectType.Enemy => 88f,
         ObjectType.Item when data.ItemType is ItemType.Add or ItemType.Multiply => 64f,
         ObjectType.Item => 80f,
         ObjectType.Target when data.TargetType == ItemTargetType.Treasure => 80f,
+        ObjectType.Target when data.TargetType == ItemTargetType.Princess => 96f,
         ObjectType.Target => 72f,
         _ => 80f,
     };
