@@ -148,33 +148,39 @@ public sealed class OpenPopupAtStart : Component
 }
 
 /// <summary>
-/// Plays the level by tapping its grounds the way a player would: the best winning route the solver
-/// finds, one tap whenever the field takes taps again, then "next" on the win popup.
+/// Plays the level by tapping its grounds through the pointer router the way a player would: the
+/// shortest winning route the solver finds, or with <see cref="PlayToLose"/> a short losing one, one
+/// tap whenever the field takes taps again. The popups are left to <see cref="AutoplayDriver"/>.
 /// </summary>
 public sealed class PathAutoplay : Component
 {
+    /// <summary>Seconds after a tap before the next one may follow.</summary>
+    public float TapPause = 0.5f;
+
+    /// <summary>Taps a route that loses, when the level has one (the tutorial is always won).</summary>
+    public bool PlayToLose;
+
     private List<int> route = [];
     private int step;
     private float wait = 1.4f;
-    private bool released;
+    private bool planned;
+    private bool released = true;
     private Vector2 pressAt;
 
-    protected override void Start()
-    {
-        var data = LevelManager.Instance?.levelObject?.data;
-        if (data == null)
-            return;
-        var best = PathSolver.Solve(data).Best;
-        route = best != null ? [.. best.Grounds] : [];
-        Log.Info(best != null ? $"Autoplay: level {data.Level} by grounds {string.Join(", ", route)}." : $"Autoplay: level {data.Level} has no winning route.");
-    }
+    /// <summary>Whether the route being tapped was chosen to lose.</summary>
+    public bool Losing { get; private set; }
+
+    /// <summary>Grounds tapped so far.</summary>
+    public int Taps => step;
+
+    /// <summary>The route being tapped, ground ids in order.</summary>
+    public IReadOnlyList<int> Route => route;
 
     protected override void Update(float deltaTime)
     {
-        var input = Engine.Input;
         if (!released)
         {
-            input.Enqueue(PointerAction.Up, pressAt);
+            Engine.Input.Enqueue(PointerAction.Up, pressAt);
             released = true;
             return;
         }
@@ -183,31 +189,64 @@ public sealed class PathAutoplay : Component
         if (wait > 0f)
             return;
         var field = ChooseDirectGamePlay.Live;
-        if (field == null)
+        if (field == null || field.IsFinished)
             return;
-        if (field.isGameWin)
-        {
-            var next = Engine.Scenes.Active?.Root.FindDeep("Button NEXT");
-            if (next != null && next.ActiveInHierarchy && next.Scale.X > 0.95f)
-                Tap(next.WorldPosition, 1.0f);
-            return;
-        }
-
+        if (!planned)
+            Plan();
         if (step >= route.Count || Common.IsDisableClickMap)
             return;
         var ground = field.Ground(route[step]);
-        var light = ground?.eventTouchGround?.Node;
-        if (light == null || !field.IsCanMove(route[step]))
+        if (ground?.eventTouchGround?.Node == null || !field.IsCanMove(route[step]))
             return;
-        Tap(ground!.Node.WorldPosition, 0.5f);
+        Tap(ground.Node.WorldPosition);
         step++;
     }
 
-    private void Tap(Vector2 at, float pause)
+    /// <summary>Chosen once the level is placed, so the driver's wish to lose is known.</summary>
+    private void Plan()
+    {
+        planned = true;
+        var data = LevelManager.Instance?.levelObject?.data;
+        if (data == null)
+            return;
+        var lose = PlayToLose && LevelManager.Instance?.IsShowingTutorial != true;
+        var result = PathSolver.Solve(data, keepRoutes: lose);
+        var chosen = lose ? LosingRoute(result) : null;
+        Losing = chosen != null;
+        chosen ??= result.Best;
+        route = chosen != null ? [.. chosen.Grounds] : [];
+        if (chosen == null)
+            Log.Warning($"Autoplay: path level {data.Level} has no winning route; the bot waits.");
+        else
+            Log.Info($"Autoplay: path level {data.Level} {(Losing ? "to lose" : "to win")} by grounds {string.Join(", ", route)}.");
+    }
+
+    /// <summary>The shortest route lost in a battle or to an item, else the shortest dead end.</summary>
+    private static PathRoute? LosingRoute(PathSolveResult result)
+    {
+        PathRoute? lost = null;
+        PathRoute? stuck = null;
+        foreach (var r in result.Routes)
+        {
+            if (r.End is RouteEnd.LostBattle or RouteEnd.LostScore)
+            {
+                if (lost == null || r.Grounds.Count < lost.Grounds.Count)
+                    lost = r;
+            }
+            else if (r.End == RouteEnd.DeadEnd && (stuck == null || r.Grounds.Count < stuck.Grounds.Count))
+            {
+                stuck = r;
+            }
+        }
+
+        return lost ?? stuck;
+    }
+
+    private void Tap(Vector2 at)
     {
         pressAt = at;
         Engine.Input.Enqueue(PointerAction.Down, at);
         released = false;
-        wait = pause;
+        wait = TapPause;
     }
 }

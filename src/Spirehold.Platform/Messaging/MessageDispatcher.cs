@@ -38,6 +38,18 @@ public sealed class MessageDispatcher
 
     public int ListenerCount(string name) => listeners.TryGetValue(name, out var list) ? list.Count : 0;
 
+    /// <summary>Listeners over every name; one that outlives its owner shows here as growth.</summary>
+    public int TotalListenerCount
+    {
+        get
+        {
+            var total = 0;
+            foreach (var list in listeners.Values)
+                total += list.Count;
+            return total;
+        }
+    }
+
     /// <summary>Sends a message; with a delay it is delivered later through the scheduler.</summary>
     public void Send(string name, object? data = null, float delay = 0f)
     {

@@ -31,8 +31,6 @@ public class SoakTests(ITestOutputHelper output)
     private static int LevelsToPlay() =>
         int.TryParse(Environment.GetEnvironmentVariable("SPIREHOLD_SOAK_LEVELS"), out var n) && n > 0 ? n : DefaultLevels;
 
-    private sealed record Snapshot(long HeapBytes, int SceneNodes, int PersistentNodes, int Handlers);
-
     [Fact]
     public void TowerLevelsPlayThroughReloadsWithoutFaultsOrGrowth()
     {
@@ -73,7 +71,6 @@ public class SoakTests(ITestOutputHelper output)
         var seconds = 0f;
         var lastStarted = driver.LevelsStarted;
         var sinceProgress = 0f;
-        int interstitials = 0, rewarded = 0;
         while (driver.LevelsStarted <= levels)
         {
             try
@@ -86,7 +83,7 @@ public class SoakTests(ITestOutputHelper output)
                 break;
             }
 
-            WatchAds(ads, ref interstitials, ref rewarded);
+            SoakProbe.WatchAds(ads);
             seconds += Frame;
             sinceProgress += Frame;
             if (driver.LevelsStarted != lastStarted)
@@ -94,14 +91,14 @@ public class SoakTests(ITestOutputHelper output)
                 lastStarted = driver.LevelsStarted;
                 sinceProgress = 0f;
                 if (lastStarted == Math.Min(101, (levels / 2) + 1))
-                    early = Measure(engine);
+                    early = SoakProbe.Measure(engine);
             }
 
             Assert.True(sinceProgress < 240f, $"Stalled on level {GameDataManager.Instance?.CurrentLevel} in {GameManager.Instance?.CurrentGameState} after {driver.LastClicked}; buttons: {driver.DescribeButtons()}; scene {engine.Scenes.Active?.Name}.");
         }
 
         Assert.Empty(exceptions);
-        var late = Measure(engine);
+        var late = SoakProbe.Measure(engine);
         output.WriteLine($"{levels} levels, {seconds:0} s of game time: {driver.Wins} wins, {driver.Losses} losses ({driver.DeliberateLosses} on purpose), {driver.Clicks} buttons pressed.");
         output.WriteLine($"Early: {early}; late: {late}.");
 
@@ -114,62 +111,5 @@ public class SoakTests(ITestOutputHelper output)
         Assert.True(late.HeapBytes <= early.HeapBytes + (4L << 20), $"Managed heap {early.HeapBytes / 1024} KB -> {late.HeapBytes / 1024} KB.");
         Assert.True(driver.Wins > levels / 2, $"{driver.Wins} wins in {levels} levels.");
         Assert.True(driver.DeliberateLosses > 0 && driver.Losses > 0, $"{driver.Losses} losses, {driver.DeliberateLosses} meant.");
-    }
-
-    /// <summary>Plays every ad the game showed to its end, as a patient viewer.</summary>
-    private static void WatchAds(FakeAdMediationSdk ads, ref int interstitials, ref int rewarded)
-    {
-        var shown = ads.CountCalls("ShowInterstitial:");
-        for (; interstitials < shown; interstitials++)
-        {
-            ads.DisplayInterstitial();
-            ads.CloseInterstitial();
-        }
-
-        shown = ads.CountCalls("ShowRewardedAd:");
-        for (; rewarded < shown; rewarded++)
-        {
-            ads.DisplayRewarded();
-            ads.GrantReward();
-            ads.CloseRewarded();
-        }
-    }
-
-    private static Snapshot Measure(Engine engine)
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        return new Snapshot(
-            GC.GetTotalMemory(true),
-            CountNodes(engine.Scenes.Active!.Root),
-            CountNodes(engine.Scenes.PersistentRoot),
-            CountHandlers(CustomEventManager.Instance));
-    }
-
-    private static int CountNodes(Node n)
-    {
-        var total = 1;
-        foreach (var c in n.Children)
-            total += CountNodes(c);
-        return total;
-    }
-
-    /// <summary>Handlers on the game's event hub: a scene that forgets to remove its own leaves them here.</summary>
-    private static int CountHandlers(object? hub)
-    {
-        if (hub == null)
-            return 0;
-        var total = 0;
-        for (var type = hub.GetType(); type != null; type = type.BaseType)
-        {
-            foreach (var f in type.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.DeclaredOnly))
-            {
-                if (typeof(Delegate).IsAssignableFrom(f.FieldType) && f.GetValue(hub) is Delegate d)
-                    total += d.GetInvocationList().Length;
-            }
-        }
-
-        return total;
     }
 }

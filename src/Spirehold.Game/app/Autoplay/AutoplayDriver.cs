@@ -5,7 +5,8 @@ namespace Spirehold.Game;
 /// <summary>
 /// Plays the whole game for --autoplay: lives in the persistent root, answers every popup and panel
 /// by pressing its buttons through the pointer router as a player would, and hands each tower level
-/// to <see cref="TowerAutoplay"/>. Every few levels it plays one to lose on purpose, then retries it.
+/// to <see cref="TowerAutoplay"/> and each path level to <see cref="PathAutoplay"/>. Every few levels
+/// it plays one to lose on purpose, then retries it.
 /// </summary>
 public sealed class AutoplayDriver : Component
 {
@@ -15,8 +16,17 @@ public sealed class AutoplayDriver : Component
     /// <summary>One tower level in this many (counting fresh levels, not retries) is played to lose; 0 never.</summary>
     public int LoseEvery = 7;
 
-    /// <summary>When set, the tower bot's pause before each move.</summary>
+    /// <summary>One path level in this many (counting fresh levels, not retries) is played to lose; 0 never.</summary>
+    public int PathLoseEvery = 5;
+
+    /// <summary>When set, the tower bot's pause before each move and the path bot's after each tap.</summary>
     public float? BotThinkSeconds;
+
+    /// <summary>
+    /// Set once the path mode was entered as a mode of its own (not a tower level's mini-game): the
+    /// home screens then lead back into it rather than into the tower mode.
+    /// </summary>
+    public bool PlaysPathMode;
 
     private readonly List<Button> buttons = [];
     private readonly GameRandom random;
@@ -24,6 +34,11 @@ public sealed class AutoplayDriver : Component
     private Button? pressed;
     private float waited;
     private bool lastWasLost;
+    private bool lastPathLost;
+    private bool pathEnded;
+    private PathAutoplay? pathBot;
+    private Action<Message>? onPathWin;
+    private Action<Message>? onPathLose;
 
     public AutoplayDriver() => random = new GameRandom(1234);
 
@@ -40,6 +55,16 @@ public sealed class AutoplayDriver : Component
     /// <summary>Levels played to lose on purpose.</summary>
     public int DeliberateLosses { get; private set; }
 
+    /// <summary>Path levels begun (each load of the path scene).</summary>
+    public int PathLevelsStarted { get; private set; }
+
+    public int PathWins { get; private set; }
+
+    public int PathLosses { get; private set; }
+
+    /// <summary>Path levels lost on purpose.</summary>
+    public int PathDeliberateLosses { get; private set; }
+
     /// <summary>Name of the last button pressed, for logs and tests.</summary>
     public string LastClicked { get; private set; } = "";
 
@@ -52,11 +77,22 @@ public sealed class AutoplayDriver : Component
         return engine.Scenes.PersistentRoot.CreateChild("AutoplayDriver").AddComponent<AutoplayDriver>();
     }
 
-    protected override void Awake() => Engine.Scenes.SceneLoaded += OnSceneLoaded;
+    protected override void Awake()
+    {
+        Engine.Scenes.SceneLoaded += OnSceneLoaded;
+        onPathWin = _ => OnPathEnd(won: true);
+        onPathLose = _ => OnPathEnd(won: false);
+        Engine.Messages.AddListener(ConsString.EventGameWin, onPathWin);
+        Engine.Messages.AddListener(ConsString.EventGameLose, onPathLose);
+    }
 
     protected override void OnDestroy()
     {
         Engine.Scenes.SceneLoaded -= OnSceneLoaded;
+        if (onPathWin != null)
+            Engine.Messages.RemoveListener(ConsString.EventGameWin, onPathWin);
+        if (onPathLose != null)
+            Engine.Messages.RemoveListener(ConsString.EventGameLose, onPathLose);
         Unhook();
     }
 
@@ -64,7 +100,14 @@ public sealed class AutoplayDriver : Component
     {
         pressed = null;
         waited = 0f;
+        pathBot = null;
         Unhook();
+        if (scene.Name == PathScene.Name)
+        {
+            OnPathLevel(scene);
+            return;
+        }
+
         if (scene.Name != GameConfig.PLAY_SCENE)
             return;
         hub = CustomEventManager.Instance;
@@ -86,6 +129,38 @@ public sealed class AutoplayDriver : Component
         bot.PlayToLose = lose;
         if (lose)
             DeliberateLosses++;
+    }
+
+    private void OnPathLevel(Scene scene)
+    {
+        PathLevelsStarted++;
+        pathEnded = false;
+        if (WayfarerDataManager.StartModeFromHome)
+            PlaysPathMode = true;
+        pathBot = scene.Root.GetComponentInChildren<PathAutoplay>();
+        if (pathBot == null)
+            return;
+        if (BotThinkSeconds is float think)
+            pathBot.TapPause = think;
+        pathBot.PlayToLose = !lastPathLost && PathLoseEvery > 0 && PathLevelsStarted % PathLoseEvery == 0;
+    }
+
+    /// <summary>Counts a path level's end once (its popups may hear the message again).</summary>
+    private void OnPathEnd(bool won)
+    {
+        if (pathEnded || Engine.Scenes.Active?.Name != PathScene.Name)
+            return;
+        pathEnded = true;
+        lastPathLost = !won;
+        if (won)
+        {
+            PathWins++;
+            return;
+        }
+
+        PathLosses++;
+        if (pathBot is { Losing: true })
+            PathDeliberateLosses++;
     }
 
     private void Unhook()
@@ -155,6 +230,16 @@ public sealed class AutoplayDriver : Component
         if (Find("Continue") is { } appOpen)
             return appOpen;
 
+        switch (Engine.Scenes.Active?.Name)
+        {
+            case PathScene.Name:
+                return ChoosePath();
+            case PathScene.MainHomeScene:
+                return Find("Button PLAY");
+            case HomeScene.Name when PlaysPathMode:
+                return Find("ModePhuBtn");
+        }
+
         // Result panels.
         if (Find("NonAdsClaimButton") is { } free)
             return free;
@@ -192,6 +277,22 @@ public sealed class AutoplayDriver : Component
         if (Find("CloseButton") is { } close)
             return close;
         return Find("OkButton") ?? Find("OKButton");
+    }
+
+    /// <summary>
+    /// The path popups: on the win popup sometimes the video bonus, then "next" once it has popped
+    /// in; on the lose popup the retry. The level's own hint and skip are never taken.
+    /// </summary>
+    private Button? ChoosePath()
+    {
+        if (FindAny("Button NEXT", onlyUnder: "WinPopupUi") is { } next)
+        {
+            if (next.Node.Scale.X < 0.99f)
+                return null;
+            return random.Range(0, 3) == 0 && FindAny("Button BONUS", onlyUnder: "WinPopupUi") is { } bonus ? bonus : next;
+        }
+
+        return FindAny("Button RETRY", onlyUnder: "LosePopupUi");
     }
 
     /// <summary>The buttons now live in the scene, marked * where the pointer would reach them; for stall reports.</summary>
