@@ -37,7 +37,7 @@ public sealed class ChooseDirectGamePlay : Component
     {
         levelObj = LevelManager.Instance?.levelObject;
         Common.IsDisableClickMap = false;
-        Master.WaitAndDo(1f, () => leader ??= PathBus.FindFirst<Leader>());
+        Master.WaitAndDo(1f, () => leader ??= PathBus.FindFirst<Leader>(), this);
         Master.WaitAndDo(1f, CollectOpponents, this);
 
         lstGroundWaitManager = PathBus.FindAll<GroundWaitManager>();
@@ -158,11 +158,12 @@ public sealed class ChooseDirectGamePlay : Component
                 WayfarerDataManager.LevelUnLock += 1;
         }
 
+        // Hosted here: a replay in the meantime must not carry this win into the next level.
         Master.WaitAndDo(0.5f, () =>
         {
             PathBus.Send(ConsString.EventGameWin, unlocked);
             PathBus.Send(ConsString.EventHideAllDirection);
-        });
+        }, this);
     }
 
     /// <summary>The dead-end test: with no open link from the leader's ground the level is lost 3.5 s later.</summary>

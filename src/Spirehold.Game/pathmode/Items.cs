@@ -246,9 +246,10 @@ public sealed class SaveHostage : Component, ITriggerEnterHandler
         }
 
         var field = ChooseDirectGamePlay.Live;
-        if (field != null)
-            field.isGameWin = true;
-        Master.WaitAndDo(0.3f, () => ChooseDirectGamePlay.Live?.GameWin());
+        if (field == null)
+            return;
+        field.isGameWin = true;
+        Master.WaitAndDo(0.3f, field.GameWin, field);
     }
 }
 

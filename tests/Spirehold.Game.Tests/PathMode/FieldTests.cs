@@ -175,4 +175,37 @@ public class FieldTests
         w2.Run(4f);
         Assert.Contains(w2.Sent, s => s.StartsWith(ConsString.EventGameLose, StringComparison.Ordinal));
     }
+
+    /// <summary>A boss beaten, or a hostage reached: the win is declared at once and its message follows a moment later.</summary>
+    private static PathLevelData WonByTheFirstTap(TargetLevel target)
+    {
+        if (target == TargetLevel.KillBoss)
+            return Level(target, G(0, 0f, -3f, ObjSpawnType.Ally, 30), G(1, 0f, 0.5f, ObjSpawnType.Boss, 20)).Links((0, 1));
+        var level = Level(target, G(0, 0f, -3.5f, ObjSpawnType.Ally, 10), G(1, 0f, 0f, ObjSpawnType.Hostage)).Links((0, 1));
+        level.Items.Add(new PathItemData { Type = WayfarerItemType.SaveHostage, X = 0f, Y = 0f, Ground = 1 });
+        return level;
+    }
+
+    /// <summary>The level replayed between its win and the win message starts afresh: the old level's win stays behind.</summary>
+    [Theory]
+    [InlineData(TargetLevel.KillBoss)]
+    [InlineData(TargetLevel.RescueHostage)]
+    public void AReplayRightAfterTheWinningMoveStartsTheLevelAfresh(TargetLevel target)
+    {
+        var w = new PathWorld(7, WonByTheFirstTap(target), store: PathWorld.Progress(7));
+        w.Run(1.2f);
+        w.Tap(1);
+        for (var i = 0; i < 600 && !w.Field.isGameWin; i++)
+            w.Step();
+        Assert.True(w.Field.isGameWin);
+        var won = w.Field;
+        w.Press(GamePlayUi.Instance!.replayButton!);
+        w.Run(4f);
+
+        Assert.NotSame(won, w.Field);
+        Assert.False(w.Field.isGameWin);
+        Assert.False(Common.IsDisableClickMap);
+        Assert.False(PathBus.FindFirst<WinPopupUi>()!.panel!.ActiveSelf);
+        Assert.DoesNotContain(w.Sent, m => m.StartsWith(ConsString.EventGameWin, StringComparison.Ordinal));
+    }
 }

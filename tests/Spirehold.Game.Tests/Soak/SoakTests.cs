@@ -7,8 +7,9 @@ namespace Spirehold.Game.Tests.Soak;
 
 /// <summary>
 /// The bot plays tower levels one after another through the real panels and scene reloads, with
-/// synthetic time. Nothing may throw or log an error, and what is alive after the first hundred
-/// levels (managed heap, scene nodes, pooled objects, event handlers) may not grow by the last.
+/// synthetic time, and each mini-game level through its path level. Nothing may throw or log an
+/// error, and what is alive after the first hundred levels (managed heap, scene nodes, pooled
+/// objects, event handlers) may not grow by the last.
 /// The normal run plays <see cref="DefaultLevels"/>; SPIREHOLD_SOAK_LEVELS=1000 plays the long soak.
 /// </summary>
 public class SoakTests(ITestOutputHelper output)
@@ -49,14 +50,8 @@ public class SoakTests(ITestOutputHelper output)
         TowerWorld.RegisterStandIns(engine);
         engine.Scenes.Register(GameConfig.PLAY_SCENE, s => PlayScene.Build(s, options));
 
-        // The path mode has its own soak; here a mini-game level counts as played and the tower goes on.
-        engine.Scenes.Register(GameConfig.MODE_PHU_SCENE, s =>
-        {
-            GameBootstrap.EnsureSingletons(s, options);
-            var data = GameDataManager.Instance!;
-            data.SetLevel(data.CurrentLevel + 1);
-            engine.Scenes.LoadAsync(GameConfig.PLAY_SCENE);
-        });
+        // A mini-game level hands over to its path level, which the bot plays before the tower goes on.
+        PathScene.Register(engine, options);
 
         var driver = AutoplayDriver.Attach(engine);
 
@@ -99,7 +94,7 @@ public class SoakTests(ITestOutputHelper output)
 
         Assert.Empty(exceptions);
         var late = SoakProbe.Measure(engine);
-        output.WriteLine($"{levels} levels, {seconds:0} s of game time: {driver.Wins} wins, {driver.Losses} losses ({driver.DeliberateLosses} on purpose), {driver.Clicks} buttons pressed.");
+        output.WriteLine($"{levels} levels, {seconds:0} s of game time: {driver.Wins} wins, {driver.Losses} losses ({driver.DeliberateLosses} on purpose), {driver.Clicks} buttons pressed; {driver.PathLevelsStarted} mini-game path levels begun, {driver.PathWins} won.");
         output.WriteLine($"Early: {early}; late: {late}.");
 
         // The clips are not rendered in tests, so the sound service's missing-clip line is expected.
@@ -111,5 +106,7 @@ public class SoakTests(ITestOutputHelper output)
         Assert.True(late.HeapBytes <= early.HeapBytes + (4L << 20), $"Managed heap {early.HeapBytes / 1024} KB -> {late.HeapBytes / 1024} KB.");
         Assert.True(driver.Wins > levels / 2, $"{driver.Wins} wins in {levels} levels.");
         Assert.True(driver.DeliberateLosses > 0 && driver.Losses > 0, $"{driver.Losses} losses, {driver.DeliberateLosses} meant.");
+        Assert.True(driver.PathWins >= levels / 12, $"{driver.PathWins} mini-games won in {levels} levels.");
+        Assert.Equal(driver.PathDeliberateLosses, driver.PathLosses);
     }
 }
