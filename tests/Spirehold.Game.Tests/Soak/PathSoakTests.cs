@@ -24,12 +24,10 @@ public class PathSoakTests(ITestOutputHelper output)
     private static int LevelsToPlay() =>
         int.TryParse(Environment.GetEnvironmentVariable("SPIREHOLD_PATH_SOAK_LEVELS"), out var n) && n > 0 ? n : DefaultLevels;
 
-    /// <summary>Drops what the test itself records (info lines, analytics events, messages), so the heap shows the game's.</summary>
+    /// <summary>Drops what the test itself keeps, so the heap shows the game's.</summary>
     private static void Forget(PathWorld w, LogCapture log)
     {
-        lock (log.Lines)
-            log.Lines.RemoveAll(l => l.Level == LogLevel.Info);
-        w.Analytics.Events.Clear();
+        SoakProbe.Forget(log, w.Analytics);
         w.Sent.Clear();
     }
 

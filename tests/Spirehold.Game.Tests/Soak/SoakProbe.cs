@@ -33,6 +33,14 @@ internal static class SoakProbe
         calls.RemoveRange(0, n);
     }
 
+    /// <summary>Drops what the test itself keeps (info lines, analytics events), so the heap shows the game's.</summary>
+    public static void Forget(LogCapture log, FakeAnalyticsSdk analytics)
+    {
+        lock (log.Lines)
+            log.Lines.RemoveAll(l => l.Level == LogLevel.Info);
+        analytics.Events.Clear();
+    }
+
     public static Snapshot Measure(Engine engine)
     {
         GC.Collect();

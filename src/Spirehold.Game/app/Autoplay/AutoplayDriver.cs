@@ -236,8 +236,6 @@ public sealed class AutoplayDriver : Component
                 return ChoosePath();
             case PathScene.MainHomeScene:
                 return Find("Button PLAY");
-            case HomeScene.Name when PlaysPathMode:
-                return Find("ModePhuBtn");
         }
 
         // Result panels.
@@ -247,6 +245,10 @@ public sealed class AutoplayDriver : Component
             return random.Range(0, 3) == 0 && Find("ClaimX3Button") is { } claim ? claim : next;
         if (Find("RetryButton") is { } retry)
             return retry;
+
+        // The home screen's way into the path mode, for a bot that plays that mode.
+        if (PlaysPathMode && Find("ModePhuBtn") is { } trail)
+            return trail;
 
         // Entry popups: pay the challenge's fee or watch the loot level's ad; skip only when play is closed.
         if (Find("PlayButton") is { } play)
