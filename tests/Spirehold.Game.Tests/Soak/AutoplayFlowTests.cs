@@ -145,4 +145,20 @@ public class AutoplayFlowTests
         Assert.Equal(1, driver.LevelsStarted);
         Assert.NotNull(PathBus.FindFirst<TowerAutoplay>());
     }
+
+    [Fact]
+    public void WaitingOverThePathWinPopupTheBotsAllocateNothing()
+    {
+        var (w, driver) = PathBot(12, scene: PathScene.Name);
+        w.Engine.Scenes.Load(PathScene.Name);
+        RunUntil(w, driver, () => PathBus.FindFirst<WinPopupUi>() is { } win && win.panel!.ActiveSelf && win.nextButton!.Node.Scale.X >= 0.99f, 60f);
+
+        // Past the popup's own count-ups, with the driver looking at "next" every frame and never pressing it.
+        driver.ThinkSeconds = float.MaxValue;
+        w.Run(5f);
+        Assert.Equal(0, driver.Clicks);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
