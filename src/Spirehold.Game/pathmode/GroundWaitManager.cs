@@ -83,6 +83,7 @@ public sealed class GroundWaitManager : Component
         }
 
         var parent = mapParent ?? Node.Parent ?? Node;
+        var bubbleLeft = objSpawnType is ObjSpawnType.Enemy or ObjSpawnType.Boss && BubbleOnLeft();
         switch (objSpawnType)
         {
             case ObjSpawnType.Ally:
@@ -98,7 +99,7 @@ public sealed class GroundWaitManager : Component
             case ObjSpawnType.Enemy:
                 {
                     var n = templates.Spawn(templates.enemyTeamObj, parent, PathBus.PositionIn(parent, Node));
-                    n.GetComponent<EnemyTeam>()?.SpawnEnemy(parent, idGround, score);
+                    n.GetComponent<EnemyTeam>()?.SpawnEnemy(parent, idGround, score, bubbleLeft);
                     break;
                 }
 
@@ -106,10 +107,17 @@ public sealed class GroundWaitManager : Component
                 {
                     var own = Node.Parent ?? Node;
                     var n = templates.Spawn(templates.bossObj, own, PathBus.PositionIn(own, Node));
-                    n.GetComponent<Boss>()?.SetupBoss(idGround, score);
+                    n.GetComponent<Boss>()?.SetupBoss(idGround, score, bubbleLeft);
                     break;
                 }
         }
+    }
+
+    /// <summary>The side the level's layout hangs this ground's bubble on; without level data, inwards near the right edge.</summary>
+    private bool BubbleOnLeft()
+    {
+        var data = Node.GetComponentInParent<LevelObject>()?.data;
+        return data?.Ground(idGround) is { } g ? PathLayout.BubbleOnLeft(data, g) : Node.Position.X > PathLayout.BubbleInwardFromX;
     }
 
     public void AnimFlagAppear() => PopIn(flag);

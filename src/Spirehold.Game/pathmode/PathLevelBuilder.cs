@@ -164,7 +164,7 @@ public static class PathLevelBuilder
     private static void BuildGround(Node parent, Node map, PathGroundData g)
     {
         var node = parent.CreateChild(g.ObjectName, g.Position);
-        PathPrefabs.Picture(node, "Platform", PathArtNames.Ground, new Vector2(0f, -0.16f), new Vector2(1.8f, 1.2f));
+        PathPrefabs.Picture(node, "Platform", PathArtNames.Ground, PathLayout.GroundCentre, PathLayout.GroundSize);
 
         var light = node.CreateChild(GroundWaitManager.TouchAreaName, new Vector2(0f, 0.45f), new Vector2(1.9f, 2.1f));
         var area = light.AddComponent<Image>();

@@ -123,6 +123,9 @@ public static partial class PathLevelChecks
 
         if (number == 1)
             CheckTutorial(level, solver, report);
+        var (clashes, crowding) = PathLayout.Clashes(level);
+        report.Faults.AddRange(clashes);
+        report.Warnings.AddRange(crowding);
         Warn(level, report);
         return report;
     }

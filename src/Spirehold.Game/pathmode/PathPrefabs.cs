@@ -144,7 +144,7 @@ public static class PathPrefabs
         var points = new List<Node>();
         for (var i = 0; i < places.Length; i++)
             points.Add(formation.CreateChild("Point " + (i + 1), places[i]));
-        var bubble = Picture(root, "Bubble", PathArtNames.LeaderBubble, new Vector2(0f, 1.5f), new Vector2(1.0f, 0.7f)).Node;
+        var bubble = Picture(root, "Bubble", PathArtNames.LeaderBubble, PathLayout.LeaderBubbleAt, PathLayout.LeaderBubbleSize).Node;
         OnTop(bubble);
         var score = Text(bubble, "Score", "0", new Vector2(0f, 0.05f), new Vector2(0.86f, 0.5f), 0.4f, Color.White);
         var trigger = root.AddComponent<Trigger2D>();
@@ -172,7 +172,7 @@ public static class PathPrefabs
         var root = new Node("EnemyTeam");
         var formation = root.CreateChild("Formation");
         var team = root.AddComponent<EnemyTeam>();
-        team.lstPointFormation = [formation.CreateChild("Point 1", new Vector2(-0.3f, 0.14f)), formation.CreateChild("Point 2", new Vector2(0.28f, -0.12f))];
+        team.lstPointFormation = [formation.CreateChild("Point 1", PathLayout.EnemyLeftPoint), formation.CreateChild("Point 2", PathLayout.EnemyRightPoint)];
         return root;
     }
 
@@ -190,7 +190,7 @@ public static class PathPrefabs
     {
         var root = new Node("BubbleScore");
         OnTop(root);
-        Picture(root, "Bubble", PathArtNames.EnemyBubble, Vector2.Zero, new Vector2(0.92f, 0.62f));
+        Picture(root, "Bubble", PathArtNames.EnemyBubble, Vector2.Zero, PathLayout.EnemyBubbleSize);
         Text(root, "Score", "0", new Vector2(0.06f, 0.03f), new Vector2(0.74f, 0.46f), 0.38f, Color.White);
         return root;
     }
@@ -201,7 +201,7 @@ public static class PathPrefabs
         Shadow(root, 1.3f);
         var view = Figure(root, PathArtNames.BossSkeleton, 1f, ConsString.idleName);
         view.Node.Scale = new Vector2(-1f, 1f);
-        var bubble = Picture(root, "Bubble", PathArtNames.BossBubble, new Vector2(1.3f, 1.35f), new Vector2(1.25f, 0.8f)).Node;
+        var bubble = Picture(root, "Bubble", PathArtNames.BossBubble, PathLayout.BossBubbleOffset, PathLayout.BossBubbleSize).Node;
         OnTop(bubble);
         var score = Text(bubble, "Score", "0", new Vector2(0f, 0.02f), new Vector2(1.0f, 0.56f), 0.46f, Color.White);
         var boss = root.AddComponent<Boss>();
@@ -224,7 +224,7 @@ public static class PathPrefabs
         Picture(captive, "Rope", PathArtNames.Rope, new Vector2(0f, 0.42f), new Vector2(0.62f, 0.5f));
         var freed = Figure(root, PathArtNames.HostageSkeleton, 0.5f, PathArtNames.HostageFreed);
         freed.Node.SetActive(false);
-        var help = Picture(root, "BubbleHelp", PathArtNames.HelpBubble, new Vector2(0.55f, 1.15f), new Vector2(1.0f, 0.7f)).Node;
+        var help = Picture(root, "BubbleHelp", PathArtNames.HelpBubble, PathLayout.HelpBubbleOffset, PathLayout.HelpBubbleSize).Node;
         OnTop(help);
         Text(help, "Help", "HELP!", new Vector2(0f, 0.06f), new Vector2(0.8f, 0.4f), 0.3f, Color.FromHex("#E8374B"), 0.04f);
         help.AddComponent<PathBobbing>().Amplitude = 0.06f;
@@ -243,7 +243,7 @@ public static class PathPrefabs
     {
         var bubble = root.CreateChild("Bubble", new Vector2(0f, y));
         OnTop(bubble, 4);
-        Picture(bubble, "Pill", PathArtNames.ItemBubble, Vector2.Zero, new Vector2(0.86f, 0.44f));
+        Picture(bubble, "Pill", PathArtNames.ItemBubble, Vector2.Zero, PathLayout.ItemBubbleSize);
         var colour = kind switch
         {
             WayfarerItemType.IncreaseScore => Plus,

@@ -180,26 +180,32 @@ public sealed class EnemyTeam : Component
     private Action<Message>? onStart;
     private Action<Message>? onFinish;
 
-    public void SpawnEnemy(Node mapParent, int idGround, int score)
+    /// <summary>
+    /// Puts the squad's soldiers on their places: a lone soldier stands away from its bubble, of two
+    /// the one on the bubble's side carries it, so the data alone tells where the bubble shows.
+    /// </summary>
+    public void SpawnEnemy(Node mapParent, int idGround, int score, bool bubbleLeft = false)
     {
         _currentScore = score;
         _idGround = idGround;
-        CustomMethod.Shuffle(lstPointFormation);
         var templates = TemplateForSpawn.Instance;
-        if (templates == null)
+        if (templates == null || lstPointFormation.Count < 2)
             return;
-        var count = PathRules.EnemySoldiers(score);
-        for (var i = 0; i < count && i < lstPointFormation.Count; i++)
+        var left = lstPointFormation[0];
+        var right = lstPointFormation[1];
+        var carrier = PathRules.EnemySoldiers(score) > 1 ? (bubbleLeft ? left : right) : (bubbleLeft ? right : left);
+        Node[] places = PathRules.EnemySoldiers(score) > 1 ? [left, right] : [carrier];
+        foreach (var place in places)
         {
-            var n = templates.Spawn(templates.soliderEnemyObj, mapParent, PathBus.PositionIn(mapParent, lstPointFormation[i]));
-            if (n.GetComponent<SoldierEnemy>() is { } s)
-                _lstSoldierEnemy.Add(s);
+            var n = templates.Spawn(templates.soliderEnemyObj, mapParent, PathBus.PositionIn(mapParent, place));
+            if (n.GetComponent<SoldierEnemy>() is not { } s)
+                continue;
+            _lstSoldierEnemy.Add(s);
+            if (place == carrier)
+                soldierEnemyHasBubbleScore = s;
         }
 
-        if (_lstSoldierEnemy.Count == 0)
-            return;
-        soldierEnemyHasBubbleScore = _lstSoldierEnemy[Engine.Random.Range(0, _lstSoldierEnemy.Count)];
-        soldierEnemyHasBubbleScore.SetupBubbleScore(score);
+        soldierEnemyHasBubbleScore?.SetupBubbleScore(score, bubbleLeft);
     }
 
     protected override void Start()
@@ -259,11 +265,6 @@ public sealed class EnemyTeam : Component
 /// <summary>One figure of an enemy squad; one of them carries the squad's score bubble.</summary>
 public sealed class SoldierEnemy : Component
 {
-    public static readonly Vector2 BubbleOffset = new(0.8f, 0.162f);
-
-    /// <summary>Soldiers standing right of this x show their bubble on their left.</summary>
-    public const float MirrorFromX = 1.9f;
-
     public SkeletonView? skeletonView;
     public AnimationState? animationState;
     public SkeletonInstance? skeleton;
@@ -305,16 +306,15 @@ public sealed class SoldierEnemy : Component
         SetupAnimation(AnimationType.Attack);
     }
 
-    public void SetupBubbleScore(int score)
+    public void SetupBubbleScore(int score, bool left = false)
     {
         currentScore = score;
         var templates = TemplateForSpawn.Instance;
         if (templates == null)
             return;
-        // Near the field's right edge the bubble hangs on the soldier's other side, so it stays on screen.
-        var mirrored = Node.Position.X > MirrorFromX;
-        bubbleScore = templates.Spawn(templates.bubbleScore, Node, mirrored ? new Vector2(-BubbleOffset.X, BubbleOffset.Y) : BubbleOffset);
-        PathPrefabs.MirrorBubble(bubbleScore, mirrored);
+        var offset = PathLayout.EnemyBubbleOffset;
+        bubbleScore = templates.Spawn(templates.bubbleScore, Node, left ? new Vector2(-offset.X, offset.Y) : offset);
+        PathPrefabs.MirrorBubble(bubbleScore, left);
         _scoreTxt = bubbleScore.GetComponentInChildren<Label>(true);
         if (_scoreTxt != null)
             _scoreTxt.Text = PathBus.Dec(score);
@@ -380,11 +380,11 @@ public sealed class Boss : Component
     private Action<Message>? onStart;
     private Action<Message>? onFinish;
 
-    public void SetupBoss(int idGround, int score)
+    public void SetupBoss(int idGround, int score, bool bubbleLeft = false)
     {
         this.idGround = idGround;
         this.score = score;
-        if (bubbleScore != null && Node.Position.X > 1.4f && bubbleScore.Position.X > 0f)
+        if (bubbleScore != null && bubbleLeft && bubbleScore.Position.X > 0f)
         {
             bubbleScore.Position = new Vector2(-bubbleScore.Position.X, bubbleScore.Position.Y);
             PathPrefabs.MirrorBubble(bubbleScore, true);

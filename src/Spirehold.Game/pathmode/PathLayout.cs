@@ -1,0 +1,261 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Spirehold.Game;
+
+/// <summary>What a footprint is: what may touch what depends on it.</summary>
+public enum PathPartKind
+{
+    /// <summary>A ground's platform.</summary>
+    Ground,
+
+    /// <summary>A character standing at the start: the leader, an enemy, a boss, the hostage.</summary>
+    Figure,
+
+    /// <summary>An item's, trap's, flag's or tower's picture.</summary>
+    Art,
+
+    /// <summary>A number bubble or label: it must stay clear of everything else to be read.</summary>
+    Label,
+}
+
+/// <summary>The box one picture of a level takes at the start, in world units.</summary>
+public readonly record struct PathPart(int Owner, PathPartKind Kind, string What, Vector2 Min, Vector2 Max)
+{
+    public static PathPart Box(int owner, PathPartKind kind, string what, Vector2 centre, Vector2 size) =>
+        new(owner, kind, what, centre - (size / 2f), centre + (size / 2f));
+
+    public bool Overlaps(in PathPart o, float slack) =>
+        MathF.Min(Max.X, o.Max.X) - MathF.Max(Min.X, o.Min.X) > slack
+        && MathF.Min(Max.Y, o.Max.Y) - MathF.Max(Min.Y, o.Min.Y) > slack;
+}
+
+/// <summary>
+/// Where a level's pictures stand when it starts: platforms, characters, number bubbles, items and
+/// their labels, towers. The prefabs draw with these sizes and the scene asks here which side a
+/// bubble hangs on, so the level checks can tell from the data alone whether anything overlaps or
+/// leaves the field.
+/// </summary>
+public static class PathLayout
+{
+    public static readonly Vector2 GroundCentre = new(0f, -0.16f);
+    public static readonly Vector2 GroundSize = new(1.8f, 1.2f);
+
+    /// <summary>The platform the ground's picture draws, inside its transparent margin.</summary>
+    public static readonly Vector2 PlatformSize = new(1.72f, 1.04f);
+
+    public static readonly Vector2 LeaderBubbleAt = new(0f, 1.5f);
+    public static readonly Vector2 LeaderBubbleSize = new(1.0f, 0.7f);
+
+    /// <summary>Where an enemy squad's one or two soldiers stand, around their ground's centre.</summary>
+    public static readonly Vector2 EnemyLeftPoint = new(-0.3f, 0.14f);
+    public static readonly Vector2 EnemyRightPoint = new(0.28f, -0.12f);
+
+    /// <summary>From the soldier carrying it to an enemy bubble hanging on its right.</summary>
+    public static readonly Vector2 EnemyBubbleOffset = new(0.8f, 0.162f);
+    public static readonly Vector2 EnemyBubbleSize = new(0.92f, 0.62f);
+
+    public static readonly Vector2 BossBubbleOffset = new(1.3f, 1.35f);
+    public static readonly Vector2 BossBubbleSize = new(1.25f, 0.8f);
+
+    public static readonly Vector2 HelpBubbleOffset = new(0.55f, 1.15f);
+    public static readonly Vector2 HelpBubbleSize = new(1.0f, 0.7f);
+
+    public static readonly Vector2 ItemBubbleSize = new(0.86f, 0.44f);
+
+    /// <summary>Grounds right of this x hang their bubbles on the left when both sides are equally free.</summary>
+    public const float BubbleInwardFromX = 1.6f;
+
+    /// <summary>What the camera shows of a 9-unit backdrop, less the buttons' bands (top bar, map button, hint and skip).</summary>
+    public const float FieldHalfWidth = 4.5f;
+
+    public const float FieldBottom = -4.9f;
+
+    public const float FieldTop = 6.45f;
+
+    /// <summary>The map button's corner (top left).</summary>
+    public static readonly Vector2 MapButtonCorner = new(-3.25f, 5.15f);
+
+    /// <summary>How far two boxes may run into each other before it shows.</summary>
+    public const float Slack = 0.04f;
+
+    /// <summary>Whether the enemy squad or boss on <paramref name="ground"/> hangs its bubble on its left.</summary>
+    public static bool BubbleOnLeft(PathLevelData level, PathGroundData ground)
+    {
+        var others = Parts(level, withBubbles: false).Where(p => p.Owner != ground.Id).ToList();
+        int Clashes(bool left)
+        {
+            var bubble = SquadBubble(ground, left);
+            var n = others.Count(o => bubble.Overlaps(o, Slack));
+            return n + (Inside(bubble) ? 0 : 10);
+        }
+
+        var l = Clashes(true);
+        var r = Clashes(false);
+        return l == r ? ground.X > BubbleInwardFromX : l < r;
+    }
+
+    /// <summary>Where a lone enemy stands: on the side away from its bubble, so the bubble rests over its ground.</summary>
+    public static Vector2 LoneEnemyPoint(bool bubbleLeft) => bubbleLeft ? EnemyRightPoint : EnemyLeftPoint;
+
+    /// <summary>The soldier of a squad of two that carries the bubble: the one on the bubble's side.</summary>
+    public static Vector2 BubbleCarrierPoint(bool bubbleLeft) => bubbleLeft ? EnemyLeftPoint : EnemyRightPoint;
+
+    public static bool Inside(in PathPart p) =>
+        p.Min.X >= -FieldHalfWidth && p.Max.X <= FieldHalfWidth && p.Min.Y >= FieldBottom && p.Max.Y <= FieldTop
+        && !(p.Min.X < MapButtonCorner.X && p.Max.Y > MapButtonCorner.Y);
+
+    /// <summary>Every footprint of the level at its start, bubbles included.</summary>
+    public static List<PathPart> Parts(PathLevelData level) => Parts(level, withBubbles: true);
+
+    private static List<PathPart> Parts(PathLevelData level, bool withBubbles)
+    {
+        var parts = new List<PathPart>();
+        foreach (var g in level.Grounds)
+        {
+            var at = g.Position;
+            parts.Add(PathPart.Box(g.Id, PathPartKind.Ground, "ground " + Dec(g.Id), at + GroundCentre, PlatformSize));
+            switch (g.Spawn)
+            {
+                case ObjSpawnType.Ally:
+                    parts.Add(PathPart.Box(g.Id, PathPartKind.Figure, "the leader", at + new Vector2(0f, 0.55f), new Vector2(0.7f, 1.1f)));
+                    parts.Add(PathPart.Box(g.Id, PathPartKind.Label, "the leader's bubble", at + LeaderBubbleAt, LeaderBubbleSize));
+                    parts.Add(new PathPart(g.Id, PathPartKind.Art, "the start flag", at + new Vector2(0.45f, -0.02f), at + new Vector2(1.01f, 0.74f)));
+                    break;
+                case ObjSpawnType.Enemy:
+                    var left = withBubbles && BubbleOnLeft(level, g);
+                    if (PathRules.EnemySoldiers(g.Score) > 1)
+                    {
+                        parts.Add(Soldier(g, EnemyLeftPoint));
+                        parts.Add(Soldier(g, EnemyRightPoint));
+                    }
+                    else
+                    {
+                        parts.Add(Soldier(g, LoneEnemyPoint(left)));
+                    }
+
+                    if (withBubbles)
+                        parts.Add(SquadBubble(g, left));
+                    break;
+                case ObjSpawnType.Boss:
+                    parts.Add(PathPart.Box(g.Id, PathPartKind.Figure, "the boss on ground " + Dec(g.Id), at + new Vector2(0f, 1.0f), new Vector2(1.4f, 2.0f)));
+                    if (withBubbles)
+                        parts.Add(SquadBubble(g, BubbleOnLeft(level, g)));
+                    break;
+            }
+        }
+
+        for (var i = 0; i < level.Items.Count; i++)
+            AddItem(parts, level, level.Items[i], -1 - i);
+        for (var i = 0; i < level.Towers.Count; i++)
+        {
+            var t = level.Towers[i];
+            var at = new Vector2(t.X, t.Y);
+            var owner = -1000 - i;
+            var name = $"the tower at ({F(t.X)}, {F(t.Y)})";
+            parts.Add(new PathPart(owner, PathPartKind.Art, name, at + new Vector2(-0.5f, -0.1f), at + new Vector2(0.5f, 1.5f)));
+            parts.Add(PathPart.Box(owner, PathPartKind.Label, "the label of " + name, at + new Vector2(0f, 1.85f), ItemBubbleSize));
+        }
+
+        return parts;
+    }
+
+    private static PathPart Soldier(PathGroundData g, Vector2 point) =>
+        PathPart.Box(g.Id, PathPartKind.Figure, "the enemy on ground " + Dec(g.Id), g.Position + point + new Vector2(0f, 0.38f), new Vector2(0.6f, 0.78f));
+
+    /// <summary>The bubble of the enemy squad or boss on <paramref name="g"/>, hung on the given side.</summary>
+    public static PathPart SquadBubble(PathGroundData g, bool left)
+    {
+        var side = left ? -1f : 1f;
+        if (g.Spawn == ObjSpawnType.Boss)
+            return PathPart.Box(g.Id, PathPartKind.Label, "the boss's bubble on ground " + Dec(g.Id), g.Position + new Vector2(BossBubbleOffset.X * side, BossBubbleOffset.Y), BossBubbleSize);
+        var carrier = PathRules.EnemySoldiers(g.Score) > 1 ? BubbleCarrierPoint(left) : LoneEnemyPoint(left);
+        var at = g.Position + carrier + new Vector2(EnemyBubbleOffset.X * side, EnemyBubbleOffset.Y);
+        return PathPart.Box(g.Id, PathPartKind.Label, "the enemy bubble on ground " + Dec(g.Id), at, EnemyBubbleSize);
+    }
+
+    private static void AddItem(List<PathPart> parts, PathLevelData level, PathItemData it, int owner)
+    {
+        var at = PathLevelReader.ItemPosition(level, it);
+        var name = $"the {it.Type} at ({F(at.X)}, {F(at.Y)})";
+        void Art(float bottom, Vector2 size) =>
+            parts.Add(new PathPart(owner, PathPartKind.Art, name, at + new Vector2(-size.X / 2f, bottom), at + new Vector2(size.X / 2f, bottom + size.Y)));
+        void Label(float low, float high) =>
+            parts.Add(new PathPart(owner, PathPartKind.Label, "the label of " + name, at + new Vector2(-ItemBubbleSize.X / 2f, low - (ItemBubbleSize.Y / 2f)), at + new Vector2(ItemBubbleSize.X / 2f, high + (ItemBubbleSize.Y / 2f))));
+
+        if (it.Plain)
+        {
+            Art(0.08f, new Vector2(0.56f, 0.63f));
+            Label(0.92f, 0.92f);
+            return;
+        }
+
+        switch (it.Type)
+        {
+            // Two pictures may stand for one kind (potion or gem, chest or star): the box holds either, bobbing.
+            case WayfarerItemType.IncreaseScore:
+            case WayfarerItemType.MultiScore:
+            case WayfarerItemType.DecreasePercentScore:
+                Art(0.05f, new Vector2(0.8f, 0.81f));
+                Label(0.92f, 1.06f);
+                break;
+            case WayfarerItemType.DecreaseScoreEffect:
+                Art(0.05f, new Vector2(0.58f, 0.81f));
+                Label(1.06f, 1.06f);
+                break;
+            case WayfarerItemType.DecreaseScore:
+                Art(-0.1f, new Vector2(0.92f, 0.56f));
+                Label(0.70f, 0.74f);
+                break;
+            case WayfarerItemType.DecreaseScoreCanHide:
+                Art(-0.29f, new Vector2(1.0f, 0.86f));
+                Label(0.92f, 0.92f);
+                break;
+            case WayfarerItemType.Switch:
+                Art(-0.13f, new Vector2(0.8f, 0.75f));
+                break;
+            case WayfarerItemType.SolvingEffect:
+                Art(0.05f, new Vector2(0.64f, 0.77f));
+                break;
+            case WayfarerItemType.SaveHostage:
+                // The hostage stands on its ground; only its help bubble must stay clear.
+                var ground = PathLevelReader.ItemGround(it);
+                parts.Add(PathPart.Box(ground, PathPartKind.Figure, "the hostage", at + new Vector2(0f, 0.5f), new Vector2(0.7f, 1.0f)));
+                parts.Add(PathPart.Box(ground, PathPartKind.Label, "the hostage's help bubble", at + HelpBubbleOffset, HelpBubbleSize));
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Footprints that run into each other or off the field. A bubble or label over another one or over
+    /// a character cannot be read, and anything under the buttons is hidden: those are faults. A
+    /// picture or label over another ground's platform only crowds it: a warning.
+    /// </summary>
+    public static (List<string> Faults, List<string> Warnings) Clashes(PathLevelData level)
+    {
+        var parts = Parts(level);
+        var faults = new List<string>();
+        var warnings = new List<string>();
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var a = parts[i];
+            if (!Inside(a))
+                faults.Add($"{a.What} leaves the field or runs under the buttons ({F(a.Min.X)}, {F(a.Min.Y)} to {F(a.Max.X)}, {F(a.Max.Y)})");
+            for (var j = i + 1; j < parts.Count; j++)
+            {
+                var b = parts[j];
+                if (a.Owner == b.Owner || !a.Overlaps(b, Slack))
+                    continue;
+                var unreadable = (a.Kind == PathPartKind.Label && b.Kind is PathPartKind.Label or PathPartKind.Figure)
+                    || (b.Kind == PathPartKind.Label && a.Kind == PathPartKind.Figure);
+                (unreadable ? faults : warnings).Add($"{a.What} overlaps {b.What}");
+            }
+        }
+
+        return (faults, warnings);
+    }
+
+    private static string Dec(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+}
