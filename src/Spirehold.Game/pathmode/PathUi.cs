@@ -117,23 +117,24 @@ public static class PathUi
         Dimmer(panel);
         var rays = UiKit.Sprite(panel, PathArtNames.RaysBurst, new Vector2(0f, 120f), new Vector2(820f, 820f), name: "Rays");
         rays.Node.AddComponent<PathSpin>().DegreesPerSecond = 14f;
-        var card = Card(panel, "VICTORY!", new Vector2(0f, -10f), new Vector2(600f, 640f));
-        win.skeletonView = Hero(card, new Vector2(0f, -10f), HeroScale, ConsString.winBossName);
+        // The next button stands inside the card, clear of the hint and skip bar under the dimmer.
+        var card = Card(panel, "VICTORY!", new Vector2(0f, -20f), new Vector2(600f, 780f));
+        win.skeletonView = Hero(card, new Vector2(0f, 40f), HeroScale, ConsString.winBossName);
 
-        var reward = UiKit.Panel(card, "Reward", new Vector2(0f, -118f), new Vector2(300f, 84f), UiSprites.Pill);
+        var reward = UiKit.Panel(card, "Reward", new Vector2(0f, -50f), new Vector2(300f, 84f), UiSprites.Pill);
         reward.RaycastTarget = false;
         UiKit.Sprite(reward.Node, UiSprites.IconCoin, new Vector2(-100f, 0f), new Vector2(78f, 78f));
         win.coinTxt = UiKit.Title(reward.Node, "+0", new Vector2(30f, 2f), new Vector2(190f, 64f), 52f, UiPalette.Gold);
 
-        var bonus = UiKit.Button(card, "+000", "green", new Vector2(0f, -226f), new Vector2(380f, 112f), UiSprites.IconVideo, 46f);
+        var bonus = UiKit.Button(card, "+000", "green", new Vector2(0f, -160f), new Vector2(380f, 112f), UiSprites.IconVideo, 46f);
         bonus.Node.Name = "Button BONUS";
         win.bonusButton = bonus;
         win.rewardCoinTxt = bonus.Node.FindDeep("Caption")?.GetComponent<Label>();
         UiKit.Sprite(bonus.Node, UiSprites.IconCoin, new Vector2(150f, 8f), new Vector2(56f, 56f), name: "Coin");
 
-        var next = UiKit.Button(panel, "NEXT", "orange", new Vector2(0f, -468f), new Vector2(340f, 124f), UiSprites.IconPlay, 50f);
+        var next = UiKit.Button(card, "NEXT", "orange", new Vector2(0f, -292f), new Vector2(340f, 116f), UiSprites.IconPlay, 50f);
         win.nextButton = next;
-        var replay = UiKit.Button(panel, "RETRY", "blue", new Vector2(-200f, -468f), new Vector2(200f, 110f), UiSprites.IconRetry, 36f);
+        var replay = UiKit.Button(card, "RETRY", "blue", new Vector2(-200f, -292f), new Vector2(200f, 110f), UiSprites.IconRetry, 36f);
         replay.Node.SetActive(false);
         win.replayButton = replay;
         var title = UiKit.Panel(panel, "LevelTitle", new Vector2(0f, 420f), new Vector2(300f, 70f), UiSprites.Pill);
@@ -141,13 +142,13 @@ public static class PathUi
         title.Node.SetActive(false);
         win.levelTitleButton = title.Node;
 
-        var counter = UiKit.Counter(panel, UiSprites.IconCoin, "0", new Vector2(0f, 440f), new Vector2(230f, 70f));
+        var counter = UiKit.Counter(panel, UiSprites.IconCoin, "0", new Vector2(0f, 470f), new Vector2(230f, 70f));
         win.totalMoneyTxt = counter;
-        var burst = card.CreateChild("CoinParticle", new Vector2(0f, -118f));
+        var burst = card.CreateChild("CoinParticle", new Vector2(0f, -50f));
         var coins = burst.AddComponent<PathCoinBurst>();
         coins.target = counter.Node.Parent;
         win.coinParticle = coins;
-        var burst2 = card.CreateChild("CoinParticleRewardAds", new Vector2(0f, -226f));
+        var burst2 = card.CreateChild("CoinParticleRewardAds", new Vector2(0f, -160f));
         var coins2 = burst2.AddComponent<PathCoinBurst>();
         coins2.target = counter.Node.Parent;
         coins2.count = 16;
