@@ -1,0 +1,134 @@
+using System.Numerics;
+using Spirehold.Platform;
+using static Spirehold.Game.Tests.PathMode.Fixture;
+
+namespace Spirehold.Game.Tests.PathMode;
+
+public class LayoutTests
+{
+    private static PathLevelData Base(params PathGroundData[] more) =>
+        Level(TargetLevel.ClearAllEnemy, [G(0, 0f, -3.5f, ObjSpawnType.Ally, 20), .. more]);
+
+    public static TheoryData<string, PathLevelData, string?, string?> Layouts() => new()
+    {
+        { "apart", Base(G(1, -1.5f, 0.8f, ObjSpawnType.Enemy, 5), G(2, 1.8f, 1.5f)).Links((0, 1), (1, 2)).With(WayfarerItemType.IncreaseScore, 5, 0, 1, 0.55f), null, null },
+        // Two enemy squads side by side: whichever side one bubble takes, it lands on the other squad.
+        { "bubble on a squad", Base(G(1, -1.2f, 0f, ObjSpawnType.Enemy, 40), G(2, 0.7f, 0f, ObjSpawnType.Enemy, 40), G(3, 2.6f, 0f, ObjSpawnType.Enemy, 40)), "the enemy bubble on ground 2 overlaps the enemy on ground", null },
+        { "label on a label", Base(G(1, 0f, 2.5f)).Links((0, 1)).With(WayfarerItemType.IncreaseScore, 5, 0, 1).Tower(0f, -1.35f, 0.8f, 3), "the label of the IncreaseScore at (0, -0.5) overlaps the label of the tower", null },
+        { "under the buttons", Base(G(1, 2.5f, -4.5f)).Links((0, 1)), "ground 1 leaves the field or runs under the buttons", null },
+        { "under the map button", Base(G(1, -3.0f, 5.0f)).Links((0, 1)), "ground 1 leaves the field", null },
+        { "past the right edge", Base(G(1, 4.0f, 0f)).Links((0, 1)), "ground 1 leaves the field", null },
+        { "item on a platform", Base(G(1, 0f, 0f)).Links((0, 1)).With(WayfarerItemType.MultiScore, 2, 0, 1, 0.9f), null, "ground 1 overlaps the MultiScore" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void OverlapsAndTheFieldsEdgesAreFoundFromTheData(string name, PathLevelData level, string? fault, string? warning)
+    {
+        var (faults, warnings) = PathLayout.Clashes(level);
+        if (fault == null)
+            Assert.True(faults.Count == 0, name + ": " + string.Join("; ", faults));
+        else
+            Assert.Contains(faults, f => f.StartsWith(fault, StringComparison.Ordinal));
+        if (warning != null)
+            Assert.Contains(warnings, w => w.StartsWith(warning, StringComparison.Ordinal));
+        if (fault == null && warning == null)
+            Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void TheChecksRefuseALevelWhoseNumbersCannotBeRead()
+    {
+        var level = Base(G(1, 0f, 2.5f, ObjSpawnType.Enemy, 5)).Links((0, 1)).With(WayfarerItemType.IncreaseScore, 5, 0, 1).Tower(0f, -1.35f, 0.8f, 3);
+        var report = PathLevelChecks.Check(level, 900);
+        Assert.Contains(report.Faults, f => f.Contains("overlaps the label of the tower", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(-1.0f, false)] // free on both sides: the right
+    [InlineData(2.4f, true)] // free on both sides, near the right edge: inwards
+    public void ABubbleHangsOnTheRightAndTurnsInwardsNearTheEdge(float x, bool left)
+    {
+        var level = Base(G(1, x, 0f, ObjSpawnType.Enemy, 5));
+        Assert.Equal(left, PathLayout.BubbleOnLeft(level, level.Ground(1)!));
+    }
+
+    [Theory]
+    [InlineData(-1.2f, 0.55f, true)] // a ground close on the right: the left is free
+    [InlineData(2.2f, 0.55f, false)] // near the edge, but a ground close on the left: the right is free
+    public void ABubbleTakesTheSideAwayFromANeighbour(float x, float neighbourX, bool left)
+    {
+        var level = Base(G(1, x, 0f, ObjSpawnType.Enemy, 5), G(2, neighbourX, 0.1f));
+        Assert.Equal(left, PathLayout.BubbleOnLeft(level, level.Ground(1)!));
+        Assert.Empty(PathLayout.Clashes(level).Faults);
+    }
+
+    /// <summary>A live picture's box in the level's units.</summary>
+    private static (Vector2 Min, Vector2 Max) Box(Node level, Node n)
+    {
+        var r = n.LocalRect;
+        Vector2[] corners = [new(r.X, r.Y), new(r.XMax, r.Y), new(r.X, r.YMax), new(r.XMax, r.YMax)];
+        var pts = corners.Select(c => level.WorldToLocal(n.LocalToWorld(c))).ToList();
+        return (new Vector2(pts.Min(p => p.X), pts.Min(p => p.Y)), new Vector2(pts.Max(p => p.X), pts.Max(p => p.Y)));
+    }
+
+    private static void Within(string what, (Vector2 Min, Vector2 Max) live, PathPart predicted, float tolerance)
+    {
+        var ok = live.Min.X >= predicted.Min.X - tolerance && live.Min.Y >= predicted.Min.Y - tolerance
+            && live.Max.X <= predicted.Max.X + tolerance && live.Max.Y <= predicted.Max.Y + tolerance;
+        Assert.True(ok, $"{what}: drawn at {live.Min} to {live.Max}, the layout has {predicted.Min} to {predicted.Max}");
+    }
+
+    /// <summary>The scene draws bubbles and labels inside the boxes the checks reason about, on the side they chose.</summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(7)]
+    [InlineData(13)]
+    [InlineData(15)]
+    [InlineData(44)]
+    [InlineData(46)]
+    public void TheSceneDrawsItsBubblesWhereTheLayoutSays(int n)
+    {
+        var w = new PathWorld(n, store: PathWorld.Progress(n));
+        w.Run(0.6f);
+        var level = LevelManager.Instance!.levelObject!;
+        var parts = PathLayout.Parts(level.data!);
+        PathPart Part(string what) => parts.Single(p => p.What == what);
+        var root = level.Node;
+        var seen = 0;
+
+        foreach (var team in PathBus.FindAll<EnemyTeam>())
+        {
+            var bubble = team.soldierEnemyHasBubbleScore!.bubbleScore!.Find("Bubble")!;
+            Within("enemy bubble " + team._idGround, Box(root, bubble), Part("the enemy bubble on ground " + team._idGround), 0.02f);
+            seen++;
+        }
+
+        foreach (var boss in PathBus.FindAll<Boss>())
+        {
+            Within("boss bubble", Box(root, boss.bubbleScore!), Part("the boss's bubble on ground " + boss.idGround), 0.02f);
+            seen++;
+        }
+
+        Within("leader bubble", Box(root, w.Leader.bubbleObj!), Part("the leader's bubble"), 0.02f);
+        foreach (var help in PathBus.FindAll<SaveHostage>())
+        {
+            // The help bubble bobs.
+            Within("help bubble", Box(root, help.bubbleHelp!), Part("the hostage's help bubble"), 0.08f);
+            seen++;
+        }
+
+        var labels = parts.Where(p => p.What.StartsWith("the label of the ", StringComparison.Ordinal) && !p.What.Contains("tower", StringComparison.Ordinal)).ToList();
+        foreach (var score in PathBus.FindAll<ItemScore>())
+        {
+            var pill = score.bubbleScoreTxt!.Node.Parent!;
+            var live = Box(root, pill);
+            var centre = (live.Min + live.Max) / 2f;
+            var near = labels.MinBy(p => Vector2.Distance((p.Min + p.Max) / 2f, centre));
+            Within("label of " + score.itemType, live, near, 0.02f);
+            seen++;
+        }
+
+        Assert.True(seen >= 3, $"level {n} showed {seen} bubbles and labels");
+    }
+}
