@@ -29,6 +29,7 @@ public static class RoomLayout
     /// <summary>Width an object takes on the floor at full size (its drawing, with the weapon it holds; the princess with her cage).</summary>
     public static float Footprint(ObjectData data) => data.ObjectType switch
     {
+        ObjectType.Enemy when data.EnemyType == EnemyType.Boss => 112f,
         ObjectType.Enemy => 88f,
         ObjectType.Item when data.ItemType is ItemType.Add or ItemType.Multiply => 64f,
         ObjectType.Item => 80f,
