@@ -24,7 +24,8 @@ public static class RoomLayout
     /// <summary>Below this scale the gaps narrow instead.</summary>
     public const float ComfortScale = 0.72f;
 
-    public const float MinScale = 0.5f;
+    /// <summary>The smallest scale a shipped room needs; a room more crowded still fits, only smaller.</summary>
+    public const float MinScale = 0.45f;
 
     /// <summary>Width an object takes on the floor at full size (its drawing, with the weapon it holds; the princess with her cage).</summary>
     public static float Footprint(ObjectData data) => data.ObjectType switch
@@ -57,7 +58,8 @@ public static class RoomLayout
         if (scale < ComfortScale)
         {
             gap = MathF.Max(MinGap, (span - (ComfortScale * widths)) / (n - 1));
-            scale = Math.Clamp((span - (gap * (n - 1))) / widths, MinScale, 1f);
+            // Fitting between the walls wins over size: a room never pushes an object into the bricks.
+            scale = Math.Clamp((span - (gap * (n - 1))) / widths, 0.05f, 1f);
         }
 
         var total = (scale * widths) + (gap * (n - 1));
