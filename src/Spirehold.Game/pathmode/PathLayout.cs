@@ -252,7 +252,44 @@ public static class PathLayout
             }
         }
 
+        foreach (var d in DecorParts(level))
+        {
+            if (parts.FirstOrDefault(p => p.Overlaps(d, Slack)) is { What: not null } p)
+                warnings.Add($"{d.What} stands behind {p.What}");
+            else if (TrailPoints(level).Any(t => t.X > d.Min.X && t.X < d.Max.X && t.Y > d.Min.Y && t.Y < d.Max.Y))
+                warnings.Add($"{d.What} stands on a trail");
+        }
+
         return (faults, warnings);
+    }
+
+    /// <summary>The scenery's boxes: foot at its point, as the level builder draws it.</summary>
+    public static List<PathPart> DecorParts(PathLevelData level)
+    {
+        var parts = new List<PathPart>();
+        for (var i = 0; i < level.Decor.Count; i++)
+        {
+            var d = level.Decor[i];
+            var kind = Array.IndexOf(PathArtNames.DecorKinds, d.Kind) >= 0 ? d.Kind : "bush";
+            var size = PathLevelBuilder.DecorSize(kind) * (d.Scale > 0f ? d.Scale : 1f);
+            var foot = new Vector2(d.X, d.Y);
+            parts.Add(new PathPart(-2000 - i, PathPartKind.Art, $"the {kind} at ({F(d.X)}, {F(d.Y)})", foot - new Vector2(size.X / 2f, size.Y * 0.08f), foot + new Vector2(size.X / 2f, size.Y * 0.92f)));
+        }
+
+        return parts;
+    }
+
+    /// <summary>Points along every link, where the trail's steps and the arrows show.</summary>
+    public static IEnumerable<Vector2> TrailPoints(PathLevelData level)
+    {
+        foreach (var l in level.Links)
+        {
+            if (l is not [var from, var to] || level.Ground(from) is not { } a || level.Ground(to) is not { } b)
+                continue;
+            var steps = Math.Max(1, (int)(Vector2.Distance(a.Position, b.Position) / 0.25f));
+            for (var i = 0; i <= steps; i++)
+                yield return Vector2.Lerp(a.Position, b.Position, i / (float)steps);
+        }
     }
 
     private static string Dec(int n) => n.ToString(CultureInfo.InvariantCulture);

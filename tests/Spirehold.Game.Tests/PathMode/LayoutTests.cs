@@ -18,8 +18,16 @@ public class LayoutTests
         { "under the buttons", Base(G(1, 2.5f, -4.5f)).Links((0, 1)), "ground 1 leaves the field or runs under the buttons", null },
         { "under the map button", Base(G(1, -3.0f, 5.0f)).Links((0, 1)), "ground 1 leaves the field", null },
         { "past the right edge", Base(G(1, 4.0f, 0f)).Links((0, 1)), "ground 1 leaves the field", null },
+        { "tree behind a ground", Decor(Base(G(1, 2f, 0f)).Links((0, 1)), "tree", 2.3f, -0.5f), null, "the tree at (2.3, -0.5) stands behind ground 1" },
+        { "bush on a trail", Decor(Base(G(1, 0f, 2.5f)).Links((0, 1)), "bush", 0f, -1.2f), null, "the bush at (0, -1.2) stands on a trail" },
         { "item on a platform", Base(G(1, 0f, 0f)).Links((0, 1)).With(WayfarerItemType.MultiScore, 2, 0, 1, 0.9f), null, "ground 1 overlaps the MultiScore" },
     };
+
+    private static PathLevelData Decor(PathLevelData level, string kind, float x, float y)
+    {
+        level.Decor.Add(new PathDecorData { Kind = kind, X = x, Y = y, Scale = 1f });
+        return level;
+    }
 
     [Theory]
     [MemberData(nameof(Layouts))]
