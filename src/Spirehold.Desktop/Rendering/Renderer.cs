@@ -94,7 +94,14 @@ internal sealed unsafe class Renderer : IDisposable
         var firstPage = pages.Count;
         double drawMs = 0, uploadMs = 0;
         var fromCache = 0;
-        for (var p = 0; p < layout.Pages.Count; p++)
+        // Largest first: the software GL's copy made while a page uploads is then smallest at the
+        // end, when every other page is already held.
+        var order = new int[layout.Pages.Count];
+        for (var i = 0; i < order.Length; i++)
+            order[i] = i;
+        Array.Sort(order, (a, b) => (layout.Pages[b].Width * layout.Pages[b].Height).CompareTo(layout.Pages[a].Width * layout.Pages[a].Height));
+        var uploaded = new Texture2D[order.Length];
+        foreach (var p in order)
         {
             var (w, h) = layout.Pages[p];
             var t0 = sw.Elapsed.TotalMilliseconds;
@@ -110,10 +117,12 @@ internal sealed unsafe class Renderer : IDisposable
 
             var t1 = sw.Elapsed.TotalMilliseconds;
             MipChain.FillInPlace(chain, w, h, 4, out var levels);
-            pages.Add(UploadChain(chain, w, h, levels, PixelFormat.UncompressedR8G8B8A8));
+            uploaded[p] = UploadChain(chain, w, h, levels, PixelFormat.UncompressedR8G8B8A8);
             drawMs += t1 - t0;
             uploadMs += sw.Elapsed.TotalMilliseconds - t1;
         }
+
+        pages.AddRange(uploaded);
 
         VectorCanvas.ReleasePooledBuffers();
         foreach (var d in todo)
