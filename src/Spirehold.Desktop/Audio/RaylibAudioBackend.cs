@@ -25,6 +25,16 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public bool IsAvailable => !disposed && Raylib.IsAudioDeviceReady();
 
+    /// <summary>
+    /// Bytes of loaded effects kept at most. raylib holds every loaded clip as 32-bit stereo, four
+    /// times the clip's own size: past this, the clips played longest ago (and not sounding) are
+    /// let go, and loaded again when next played.
+    /// </summary>
+    public long SoundBudgetBytes { get; set; } = 16L << 20;
+
+    /// <summary>Bytes raylib holds for the effects loaded now.</summary>
+    public long LoadedSoundBytes { get; private set; }
+
     public int LoadedSoundCount => sounds.Count(s => s.Value.Valid);
 
     public int Start(AudioClip clip, float volume, float pitch, bool loop)
@@ -112,7 +122,18 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private int StartSound(AudioClip clip, float volume, float pitch)
     {
         if (!sounds.TryGetValue(clip, out var set))
-            sounds[clip] = set = SoundSet.Load(clip);
+        {
+            sounds[clip] = set = new SoundSet(clip.Name);
+            set.Load(clip);
+            Loaded(set);
+        }
+        else if (!set.Valid && set.Evicted)
+        {
+            // Kept its object and lists: loading it again allocates nothing managed.
+            set.Load(clip);
+            Loaded(set);
+        }
+
         if (!set.Valid)
             return 0;
         var slot = set.FreeSlot();
@@ -161,6 +182,34 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         return id;
     }
 
+    private void Loaded(SoundSet set)
+    {
+        if (!set.Valid)
+            return;
+        LoadedSoundBytes += set.Bytes;
+        while (LoadedSoundBytes > SoundBudgetBytes)
+        {
+            SoundSet? oldest = null;
+            foreach (var other in sounds.Values)
+            {
+                if (other != set && other.Valid && !other.Sounding() && (oldest == null || other.LastStarted < oldest.LastStarted))
+                    oldest = other;
+            }
+
+            if (oldest == null)
+                return;
+            foreach (var (id, v) in soundVoices)
+            {
+                if (v.Set == oldest)
+                    soundVoices.Remove(id);
+            }
+
+            LoadedSoundBytes -= oldest.Bytes;
+            oldest.Unload();
+            oldest.Evicted = true;
+        }
+    }
+
     private bool Owned(int voice, out Sound sound)
     {
         sound = default;
@@ -182,7 +231,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         private Sound source;
 
-        private SoundSet(string name) => Name = name;
+        public SoundSet(string name) => Name = name;
 
         public string Name { get; }
 
@@ -194,9 +243,39 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
         public long[] StartedAt { get; } = new long[AliasesPerClip];
 
-        public static SoundSet Load(AudioClip clip)
+        /// <summary>What raylib holds for it: 32-bit samples, two channels.</summary>
+        public long Bytes { get; private set; }
+
+        /// <summary>Let go to keep within the budget, to be loaded again when played.</summary>
+        public bool Evicted { get; set; }
+
+        public long LastStarted
         {
-            var set = new SoundSet(clip.Name);
+            get
+            {
+                var last = 0L;
+                for (var i = 0; i < Aliases.Count; i++)
+                    last = Math.Max(last, StartedAt[i]);
+                return last;
+            }
+        }
+
+        public bool Sounding()
+        {
+            for (var i = 0; i < Aliases.Count; i++)
+            {
+                if (Raylib.IsSoundPlaying(Aliases[i]))
+                    return true;
+            }
+
+            return false;
+        }
+
+        public void Load(AudioClip clip)
+        {
+            var set = this;
+            Evicted = false;
+            Bytes = (long)clip.FrameCount * 2 * sizeof(float);
             fixed (short* pcm = clip.Samples)
             {
                 var wave = new Wave
@@ -214,7 +293,6 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             set.Valid = Raylib.IsSoundValid(set.source);
             if (!set.Valid)
                 Log.Warning($"Sound '{clip.Name}' could not be loaded; it stays silent.");
-            return set;
         }
 
         /// <summary>A slot not sounding (a new alias if there is room), else the one started longest ago.</summary>
@@ -259,6 +337,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             }
 
             Aliases.Clear();
+            Array.Clear(Owners);
+            Array.Clear(StartedAt);
             if (Valid)
                 Raylib.UnloadSound(source);
             Valid = false;

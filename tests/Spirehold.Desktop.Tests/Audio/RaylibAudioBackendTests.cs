@@ -100,6 +100,41 @@ public sealed class RaylibAudioBackendTests(NullAudioDevice device) : IClassFixt
     }
 
     [Fact]
+    public void EffectsPastTheBudgetLetGoOfThoseLeastRecentlyPlayedButNeverOfOneSounding()
+    {
+        var backend = Backend;
+        var budget = backend.SoundBudgetBytes;
+        try
+        {
+            // A one-second mono clip is 44,100 frames: 352,800 bytes as raylib holds it.
+            backend.SoundBudgetBytes = 1_000_000;
+            const long Second = 44100 * 8;
+            var held = backend.Start(Tone("held", 120f), 0.5f, 1f, false); // sounding throughout
+            var clips = Enumerable.Range(0, 4).Select(i => Tone("budget " + i, 1f)).ToArray();
+            var first = backend.Start(clips[0], 0.5f, 1f, false);
+            backend.Stop(first);
+            foreach (var c in clips.Skip(1))
+                backend.Stop(backend.Start(c, 0.5f, 1f, false));
+
+            // Over the budget with the long clip alone: every quiet clip but the newest is let go.
+            Assert.True(backend.IsPlaying(held), "a sounding clip is never let go, even over the budget");
+            Assert.Equal((120 * Second) + Second, backend.LoadedSoundBytes);
+            Assert.False(backend.IsPlaying(first));
+            backend.Stop(first); // the voice of a clip let go is simply unknown now
+
+            var again = backend.Start(clips[0], 0.5f, 1f, false);
+            Assert.NotEqual(0, again);
+            Assert.Equal((120 * Second) + Second, backend.LoadedSoundBytes); // loaded again, the newest before it let go
+            backend.Stop(again);
+            backend.Stop(held);
+        }
+        finally
+        {
+            backend.SoundBudgetBytes = budget;
+        }
+    }
+
+    [Fact]
     public void MusicStreamsPauseResumeAndStop()
     {
         var backend = Backend;
