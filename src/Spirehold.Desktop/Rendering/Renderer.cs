@@ -96,10 +96,16 @@ internal sealed unsafe class Renderer : IDisposable
         var fromCache = 0;
         // Largest first: the software GL's copy made while a page uploads is then smallest at the
         // end, when every other page is already held.
+        // Sorted by key: a lambda over a local would allocate on every call, and Bake runs every frame.
         var order = new int[layout.Pages.Count];
+        var area = new long[order.Length];
         for (var i = 0; i < order.Length; i++)
+        {
             order[i] = i;
-        Array.Sort(order, (a, b) => (layout.Pages[b].Width * layout.Pages[b].Height).CompareTo(layout.Pages[a].Width * layout.Pages[a].Height));
+            area[i] = -(long)layout.Pages[i].Width * layout.Pages[i].Height;
+        }
+
+        Array.Sort(area, order);
         var uploaded = new Texture2D[order.Length];
         foreach (var p in order)
         {
