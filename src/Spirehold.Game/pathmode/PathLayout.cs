@@ -79,6 +79,9 @@ public static class PathLayout
     /// <summary>How far two boxes may run into each other before it shows.</summary>
     public const float Slack = 0.04f;
 
+    /// <summary>Two number bubbles or labels keep this much grass between them, so they read as two.</summary>
+    public const float LabelGap = 0.06f;
+
     /// <summary>Whether the enemy squad or boss on <paramref name="ground"/> hangs its bubble on its left.</summary>
     public static bool BubbleOnLeft(PathLevelData level, PathGroundData ground)
     {
@@ -86,7 +89,7 @@ public static class PathLayout
         int Clashes(bool left)
         {
             var bubble = SquadBubble(ground, left);
-            var n = others.Count(o => bubble.Overlaps(o, Slack));
+            var n = others.Count(o => bubble.Overlaps(o, o.Kind == PathPartKind.Label ? -LabelGap : Slack));
             return n + (Inside(bubble) ? 0 : 10);
         }
 
@@ -244,11 +247,12 @@ public static class PathLayout
             for (var j = i + 1; j < parts.Count; j++)
             {
                 var b = parts[j];
-                if (a.Owner == b.Owner || !a.Overlaps(b, Slack))
+                var twoLabels = a.Kind == PathPartKind.Label && b.Kind == PathPartKind.Label;
+                if (a.Owner == b.Owner || !a.Overlaps(b, twoLabels ? -LabelGap : Slack))
                     continue;
                 var unreadable = (a.Kind == PathPartKind.Label && b.Kind is PathPartKind.Label or PathPartKind.Figure)
                     || (b.Kind == PathPartKind.Label && a.Kind == PathPartKind.Figure);
-                (unreadable ? faults : warnings).Add($"{a.What} overlaps {b.What}");
+                (unreadable ? faults : warnings).Add(twoLabels && !a.Overlaps(b, 0f) ? $"{a.What} touches {b.What}" : $"{a.What} overlaps {b.What}");
             }
         }
 

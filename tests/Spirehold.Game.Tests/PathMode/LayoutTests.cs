@@ -15,6 +15,8 @@ public class LayoutTests
         // Two enemy squads side by side: whichever side one bubble takes, it lands on the other squad.
         { "bubble on a squad", Base(G(1, -1.2f, 0f, ObjSpawnType.Enemy, 40), G(2, 0.7f, 0f, ObjSpawnType.Enemy, 40), G(3, 2.6f, 0f, ObjSpawnType.Enemy, 40)), "the enemy bubble on ground 2 overlaps the enemy on ground", null },
         { "label on a label", Base(G(1, 0f, 2.5f)).Links((0, 1)).With(WayfarerItemType.IncreaseScore, 5, 0, 1).Tower(0f, -1.35f, 0.8f, 3), "the label of the IncreaseScore at (0, -0.5) overlaps the label of the tower", null },
+        // Side by side with a sliver of grass between: they read as one.
+        { "labels touching", Base(G(1, 0f, 2.5f)).Links((0, 1)).With(WayfarerItemType.IncreaseScore, 5, 0, 1).Tower(0.88f, -1.36f, 0.8f, 3), "the label of the IncreaseScore at (0, -0.5) touches the label of the tower", null },
         { "under the buttons", Base(G(1, 2.5f, -4.5f)).Links((0, 1)), "ground 1 leaves the field or runs under the buttons", null },
         { "under the map button", Base(G(1, -3.0f, 5.0f)).Links((0, 1)), "ground 1 leaves the field", null },
         { "past the right edge", Base(G(1, 4.0f, 0f)).Links((0, 1)), "ground 1 leaves the field", null },
