@@ -174,14 +174,37 @@ public partial class ObjectScript
         Node.Position = enemyPosInRoom + toEnemy;
         var speed = CombatRules.CombatSpeedFactor(CurrentLevel);
         var delay = RoomScript != null && ReferenceEquals(RoomScript, roomScript) ? 0.05f : 0.25f;
-        var key = CombatKey;
-        Invoke(
-            Guard(() => TowerSounds.PlayEffectWithDelay(
-                catalogue?.GetCombatSound(key),
-                Guard(() => BeginFight(key, newDamage, isPlayerWin, roomScript, despawnObject, speed)),
-                0.25f,
-                Node)),
-            delay);
+        fight = new PendingFight(CombatKey, newDamage, isPlayerWin, roomScript, despawnObject, speed, life, Engine.Clock.Time + delay);
+        fightCued = false;
+        fightCue ??= PlayFightCue;
+        Engine.Scheduler.Post(delay, fightCue, Node);
+    }
+
+    /// <summary>What the fight's cue and first blow need, kept rather than captured in a closure per fight.</summary>
+    private readonly record struct PendingFight(int Key, int NewDamage, bool IsPlayerWin, RoomScript Room, ObjectScript Enemy, float Speed, int Life, double CueAt);
+
+    private PendingFight fight;
+    private bool fightCued;
+    private Action? fightCue;
+    private Action? fightBlow;
+
+    /// <summary>A call from an earlier life of the object does nothing.</summary>
+    private bool FightStillOn() => fight.Life == life && !IsDestroyed && !Node.IsDestroyed;
+
+    private void PlayFightCue()
+    {
+        // Only the latest fight asked for is cued, once.
+        if (fightCued || Engine.Clock.Time + 1e-6 < fight.CueAt || !FightStillOn())
+            return;
+        fightCued = true;
+        fightBlow ??= StrikeFirstBlow;
+        TowerSounds.PlayEffectWithDelay(ResourcesManager.Instance?.GetCombatSound(fight.Key), fightBlow, 0.25f, Node);
+    }
+
+    private void StrikeFirstBlow()
+    {
+        if (FightStillOn())
+            BeginFight(fight.Key, fight.NewDamage, fight.IsPlayerWin, fight.Room, fight.Enemy, fight.Speed);
     }
 
     private void BeginFight(int key, int newDamage, bool isPlayerWin, RoomScript roomScript, ObjectScript enemy, float speed)

@@ -301,25 +301,36 @@ public sealed class RoomScript : Component, IPoolable
                 hero.PickupItem(beside, data.ItemType, this, data.ItemTypeIndex, data.ObjectDmg);
                 break;
             case ObjectType.Enemy:
-                var heroPower = hero.ObjectDamage;
-                var enemyPower = first.ObjectDamage;
-                var win = CombatRules.IsPlayerWin(heroPower, enemyPower);
-                var after = CombatRules.PowerAfterFight(heroPower, enemyPower);
-                var enemyPos = first.PlaceInRoom;
-                void Fight() => hero.PlayCombatAnim_Attack(data.EnemyType, data.EnemyTypeIndex, after, win, enemyPos, this, first);
-                if (CurrentObjectList.Count >= 2 && CurrentObjectList[1].ObjectType == ObjectType.Enemy)
-                {
-                    CurrentObjectList[1].FadeOut(0.5f);
-                    Invoke(Fight, 0.5f);
-                }
-                else
-                {
-                    Fight();
-                }
-
+                StartFight(hero, first, data);
                 break;
         }
     }
+
+    private void StartFight(ObjectScript hero, ObjectScript enemy, ObjectData data)
+    {
+        var win = CombatRules.IsPlayerWin(hero.ObjectDamage, enemy.ObjectDamage);
+        var after = CombatRules.PowerAfterFight(hero.ObjectDamage, enemy.ObjectDamage);
+        fight = new RoomFight(hero, enemy, data.EnemyType, data.EnemyTypeIndex, after, win, enemy.Node.Position);
+        if (CurrentObjectList.Count >= 2 && CurrentObjectList[1].ObjectType == ObjectType.Enemy)
+        {
+            CurrentObjectList[1].FadeOut(0.5f);
+            fightCall ??= Fight;
+            Engine.Scheduler.Post(0.5f, fightCall, Node);
+        }
+        else
+        {
+            Fight();
+        }
+    }
+
+    /// <summary>The fight the room has set up, kept rather than captured in a closure per fight.</summary>
+    private readonly record struct RoomFight(ObjectScript Hero, ObjectScript Enemy, EnemyType EnemyType, int EnemyIndex, int PowerAfter, bool Win, Vector2 EnemyAt);
+
+    private RoomFight fight;
+    private Action? fightCall;
+
+    private void Fight() =>
+        fight.Hero?.PlayCombatAnim_Attack(fight.EnemyType, fight.EnemyIndex, fight.PowerAfter, fight.Win, fight.EnemyAt, this, fight.Enemy);
 
     /// <summary>Loot levels: the hero opens every chest of the room at once.</summary>
     public void LootChest()

@@ -16,7 +16,10 @@ public static class TowerLayout
     public const string ObjectPoolKey = "Tower/Object";
 
     /// <summary>Pool key of the spawned animation that plays skeleton <paramref name="skeletonName"/>.</summary>
-    public static string AnimPoolKey(string skeletonName) => "Tower/Anim/" + skeletonName;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> AnimPoolKeys = new(StringComparer.Ordinal);
+
+    /// <summary>The pool key of a skeleton's figures, made once per skeleton rather than at every spawn.</summary>
+    public static string AnimPoolKey(string skeletonName) => AnimPoolKeys.GetOrAdd(skeletonName, static n => "Tower/Anim/" + n);
 
     public static Vector3 ToWorld(Vector2 canvas) => new(canvas.X / CanvasUnitsPerWorldUnit, canvas.Y / CanvasUnitsPerWorldUnit, 0f);
 

@@ -20,7 +20,7 @@ public static class TowerSounds
             return;
         }
 
-        Engine.Current?.Scheduler.Delay(delayTime, callback, host, unscaled: true);
+        Engine.Current?.Scheduler.Post(delayTime, callback, host, unscaled: true);
     }
 
     public static void PlayEffect(AudioClip? clip) => Sound?.PlayEffect(clip, 1f, 1f);

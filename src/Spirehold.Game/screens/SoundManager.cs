@@ -213,7 +213,7 @@ public sealed class SoundManager : Component
     {
         PlayEffect(clip, pitch, volume);
         if (CallbackAction != null)
-            engine?.Scheduler.Delay(delayTime, CallbackAction, Node, unscaled: true);
+            engine?.Scheduler.Post(delayTime, CallbackAction, Node, unscaled: true);
     }
 
     public void PlayEffectModePhu(AudioClip? clip, float volume = 1f)

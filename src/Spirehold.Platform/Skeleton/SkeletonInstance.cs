@@ -192,7 +192,22 @@ public sealed class SkeletonInstance
     /// Wears the named skin. An unknown name logs a warning, keeps the skins worn now and returns
     /// false. Slots show the new skin's attachments at once.
     /// </summary>
-    public bool SetSkin(string name) => SetSkin([name]);
+    public bool SetSkin(string name)
+    {
+        // The common case of one skin, without the lists and joined name of several.
+        var skin = name == null ? null : Data.FindSkin(name);
+        if (skin == null)
+        {
+            Log.Warning($"Skeleton '{Data.Name}' has no skin '{name}'.");
+            return false;
+        }
+
+        skins.Clear();
+        skins.Add(skin);
+        SkinName = skin.Name;
+        SkinVersion++;
+        return true;
+    }
 
     /// <summary>
     /// Wears several skins at once (a character skin and a weapon skin); later names win. Unknown

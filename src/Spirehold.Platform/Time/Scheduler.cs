@@ -11,6 +11,7 @@ public sealed class ScheduledCall
     internal float Interval;
     internal bool Unscaled;
     internal bool Repeating;
+    internal bool Reused;
 
     public bool IsCancelled { get; internal set; }
 
@@ -64,6 +65,7 @@ public sealed class Scheduler
     private readonly List<ScheduledCall> calls = [];
     private readonly List<Routine> routines = [];
     private readonly List<ScheduledCall> dueCalls = [];
+    private readonly Stack<ScheduledCall> spareCalls = new();
     private int routineIndex;
 
     public Scheduler(GameClock clock) => this.clock = clock;
@@ -76,6 +78,22 @@ public sealed class Scheduler
         call.DueAt = Now(unscaled) + Math.Max(0f, seconds);
         calls.Add(call);
         return call;
+    }
+
+    /// <summary>
+    /// A delayed call nobody keeps a handle on: its record is reused once it has run or been dropped,
+    /// so calls made every fight or every tap cost nothing.
+    /// </summary>
+    public void Post(float seconds, Action action, Node? host = null, bool unscaled = false)
+    {
+        var call = spareCalls.Count > 0 ? spareCalls.Pop() : new ScheduledCall { Reused = true };
+        call.Action = action;
+        call.Host = host;
+        call.Unscaled = unscaled;
+        call.IsCancelled = false;
+        call.IsDone = false;
+        call.DueAt = Now(unscaled) + Math.Max(0f, seconds);
+        calls.Add(call);
     }
 
     public ScheduledCall Repeat(float first, float interval, Action action, Node? host = null, bool unscaled = false)
@@ -164,7 +182,23 @@ public sealed class Scheduler
             c.Action?.Invoke();
         }
 
-        calls.RemoveAll(static c => c.IsDone || c.IsCancelled);
+        var kept = 0;
+        for (var i = 0; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            if (!c.IsDone && !c.IsCancelled)
+            {
+                calls[kept++] = c;
+            }
+            else if (c.Reused)
+            {
+                c.Action = null;
+                c.Host = null;
+                spareCalls.Push(c);
+            }
+        }
+
+        calls.RemoveRange(kept, calls.Count - kept);
 
         for (routineIndex = 0; routineIndex < routines.Count; routineIndex++)
         {

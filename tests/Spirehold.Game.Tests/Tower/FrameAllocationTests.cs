@@ -39,6 +39,32 @@ public class FrameAllocationTests
     }
 
     [Fact]
+    public void AFightIsCuedWithoutAllocating()
+    {
+        var w = new TowerWorld(HeroLevel(LevelTargetType.KillAllEnemies, 10, Tower(Room(Enemy(3))), Tower(Room(Enemy(5))), Tower(Room(Enemy(7)))));
+        w.Play(1, 0);
+
+        // The second fight, with the pools warm: between the drop and the first blow come the wait,
+        // the fight's sound cue and the wait after it.
+        w.DragHeroInto(w.Room(2, 0));
+        bool Blow() => w.Hero.CombatView?.Data?.Name.StartsWith(ArtNames.CombatSkeletonPrefix, StringComparison.Ordinal) == true;
+        long bytes = 0;
+        var frames = 0;
+        while (true)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            w.Step();
+            if (Blow())
+                break;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(++frames < 120, "The fight never began.");
+        }
+
+        Assert.InRange(frames, 10, 60);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void TheWinPanelCountsCoinsUpWithoutAllocating()
     {
         using var w = new ScreensWorld(ScreensWorld.TwoTowers(reward: 500), levelNumber: 4, coins: 1_000);

@@ -43,10 +43,43 @@ public class SchedulerTests
         var runs = 0;
         engine.Scheduler.Delay(1f, () => runs++, host);
         engine.Scheduler.Repeat(0.5f, 0.5f, () => runs++, host);
+        engine.Scheduler.Post(1f, () => runs++, host);
         engine.Run(0.2f);
         (destroyParent ? parent : host).Destroy();
         engine.Run(3f);
         Assert.Equal(0, runs);
+    }
+
+    [Fact]
+    public void PostedCallsRunOnceAndTheirRecordsServeLaterPostsWithoutAllocating()
+    {
+        var host = new Node("host");
+        var runs = 0;
+        Action count = () => runs++;
+        engine.Scheduler.Post(0.5f, count, host);
+        engine.Scheduler.Post(0.5f, count, host);
+        engine.Run(0.45f);
+        Assert.Equal(0, runs);
+        engine.Run(0.1f);
+        Assert.Equal(2, runs);
+
+        // A call dropped with its host goes back for reuse too.
+        engine.Scheduler.Post(1f, count, host);
+        engine.Scheduler.CancelAll(host);
+        engine.Step(1f / 60f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            engine.Scheduler.Post(0f, count, host);
+            engine.Scheduler.Post(0f, count, host);
+            engine.Step(1f / 60f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(202, runs);
+        engine.Run(1f);
+        Assert.Equal(202, runs);
     }
 
     [Fact]
