@@ -185,6 +185,8 @@ public partial class ObjectScript
 
     private PendingFight fight;
     private bool fightCued;
+    private Action? afterFightCount;
+    private Action? afterPickupCount;
     private Action? fightCue;
     private Action? fightBlow;
 
@@ -252,7 +254,7 @@ public partial class ObjectScript
             return;
         }
 
-        PlayTextAnimation(SetPlayerActionAfterAnim);
+        PlayTextAnimation(afterFightCount ??= SetPlayerActionAfterAnim);
         Node.Position += ResourcesManager.Instance?.FinishAnimOffset(CombatKey) ?? Vector2.Zero;
         ShowFigure();
         DespawnCombatAnim();
@@ -324,7 +326,7 @@ public partial class ObjectScript
         StopListening();
         ShowFigure();
         DespawnCombatAnim();
-        PlayTextAnimation(AfterPickupCount);
+        PlayTextAnimation(afterPickupCount ??= AfterPickupCount);
     }
 
     private void AfterPickupCount()

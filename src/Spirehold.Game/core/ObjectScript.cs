@@ -216,7 +216,7 @@ public partial class ObjectScript : Component, IPoolable, IPointerDownHandler, I
 
     private const int CountSteps = 10;
     private const float CountStepSeconds = 0.02f;
-    private readonly string[] countTexts = new string[CountSteps];
+    private readonly int[] countValues = new int[CountSteps];
     private int countShown = CountSteps;
     private float countElapsed;
     private long dropCheckFrame = -1;
@@ -539,7 +539,7 @@ public partial class ObjectScript : Component, IPoolable, IPointerDownHandler, I
         StepNumber = (float)(change * 0.1);
         TowerSounds.PlayChangeDamage(CacheDmg < ObjectDamage);
         for (var i = 1; i <= CountSteps; i++)
-            countTexts[i - 1] = NumberText.Format(i == CountSteps ? ObjectDamage : CountValue(CacheDmg, StepNumber, i));
+            countValues[i - 1] = i == CountSteps ? ObjectDamage : CountValue(CacheDmg, StepNumber, i);
         countShown = 0;
         countElapsed = 0f;
     }
@@ -558,7 +558,7 @@ public partial class ObjectScript : Component, IPoolable, IPointerDownHandler, I
             {
                 countShown++;
                 if (DmgText != null)
-                    DmgText.Text = countTexts[countShown - 1];
+                    NumberText.Show(DmgText, countValues[countShown - 1]);
             }
         }
 
