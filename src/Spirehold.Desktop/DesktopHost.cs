@@ -154,7 +154,7 @@ internal static class DesktopHost
             try
             {
                 // Esc is the desktop's back key: the screen in front decides what it means.
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+                if (EscapePressed())
                     engine.RaiseBackPressed();
                 engine.Step(dt);
             }
@@ -212,6 +212,18 @@ internal static class DesktopHost
     }
 
     /// <summary>The last frame drawn once more at the virtual screen's own size, written as a PNG.</summary>
+    /// <summary>
+    /// Whether Esc went down since the last frame. The key state alone misses a tap shorter than a
+    /// frame (down and up between two polls), so the queue of pressed keys is read as well.
+    /// </summary>
+    private static bool EscapePressed()
+    {
+        var pressed = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            pressed |= key == (int)KeyboardKey.Escape;
+        return pressed;
+    }
+
     private static bool Screenshot(Renderer renderer, Engine engine, Vector2 virtualSize, string path)
     {
         try
