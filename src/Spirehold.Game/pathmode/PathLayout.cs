@@ -63,6 +63,11 @@ public static class PathLayout
 
     public static readonly Vector2 ItemBubbleSize = new(0.86f, 0.44f);
 
+    /// <summary>How far an enemy soldier and a boss step aside when the leader comes.</summary>
+    public const float EnemyStepAside = 0.35f;
+
+    public const float BossStepAside = 0.6f;
+
     /// <summary>Grounds right of this x hang their bubbles on the left when both sides are equally free.</summary>
     public const float BubbleInwardFromX = 1.6f;
 
@@ -90,12 +95,47 @@ public static class PathLayout
         {
             var bubble = SquadBubble(ground, left);
             var n = others.Count(o => bubble.Overlaps(o, o.Kind == PathPartKind.Label ? -LabelGap : Slack));
-            return n + (Inside(bubble) ? 0 : 10);
+            // The squad steps aside when the leader comes: its bubble must stay on screen either way.
+            var step = new Vector2(ground.Spawn == ObjSpawnType.Boss ? BossStepAside : EnemyStepAside, 0f);
+            var stepped = bubble with { Min = bubble.Min + step, Max = bubble.Max + step };
+            var back = bubble with { Min = bubble.Min - step, Max = bubble.Max - step };
+            return n + (Inside(bubble) && Inside(stepped) && Inside(back) ? 0 : 10);
         }
 
         var l = Clashes(true);
         var r = Clashes(false);
         return l == r ? ground.X > BubbleInwardFromX : l < r;
+    }
+
+    /// <summary>Where a ground's hint badge may go, in order of preference: beside the squad, left or right, lower, on the platform's front, further out, above.</summary>
+    private static readonly Vector2[] HintPlaces = [new(-0.62f, 0.5f), new(0.62f, 0.5f), new(-0.62f, -0.1f), new(0.62f, -0.1f), new(0f, -0.45f), new(-0.95f, 0.15f), new(0.95f, 0.15f), new(0f, 1.25f)];
+
+    /// <summary>The hint badge's size as it shows (its picture popped in at 0.4).</summary>
+    public static readonly Vector2 HintBadgeSize = new(0.64f, 0.64f);
+
+    /// <summary>Where the hint badge of <paramref name="ground"/> shows: the first place clear of every number bubble and label.</summary>
+    public static Vector2 HintBadgeAt(PathLevelData level, PathGroundData ground)
+    {
+        var labels = Parts(level).Where(p => p.Kind == PathPartKind.Label).ToList();
+        foreach (var at in HintPlaces)
+        {
+            var badge = PathPart.Box(ground.Id, PathPartKind.Label, "", ground.Position + at, HintBadgeSize);
+            if (Inside(badge) && !labels.Any(l => badge.Overlaps(l, -LabelGap)))
+                return at;
+        }
+
+        return HintPlaces[0];
+    }
+
+    /// <summary>The grounds the hint numbers: 1 up to the boss's or the hostage's ground, or all.</summary>
+    public static IEnumerable<PathGroundData> HintGrounds(PathLevelData level)
+    {
+        var limit = int.MaxValue;
+        if (level.Grounds.FirstOrDefault(g => g.Spawn == ObjSpawnType.Boss) is { } boss)
+            limit = boss.Id;
+        else if (level.Items.FirstOrDefault(i => i.Type == WayfarerItemType.SaveHostage) is { } hostage)
+            limit = PathLevelReader.ItemGround(hostage);
+        return level.Grounds.Where(g => g.Id > 0 && g.Id <= limit);
     }
 
     /// <summary>Where a lone enemy stands: on the side away from its bubble, so the bubble rests over its ground.</summary>
@@ -254,6 +294,14 @@ public static class PathLayout
                     || (b.Kind == PathPartKind.Label && a.Kind == PathPartKind.Figure);
                 (unreadable ? faults : warnings).Add(twoLabels && !a.Overlaps(b, 0f) ? $"{a.What} touches {b.What}" : $"{a.What} overlaps {b.What}");
             }
+        }
+
+        var labels = parts.Where(p => p.Kind == PathPartKind.Label).ToList();
+        foreach (var g in HintGrounds(level))
+        {
+            var badge = PathPart.Box(g.Id, PathPartKind.Label, "the hint badge on ground " + Dec(g.Id), g.Position + HintBadgeAt(level, g), HintBadgeSize);
+            if (labels.FirstOrDefault(l => badge.Overlaps(l, -LabelGap)) is { What: not null } covered)
+                faults.Add($"{badge.What} covers {covered.What}");
         }
 
         foreach (var d in DecorParts(level))

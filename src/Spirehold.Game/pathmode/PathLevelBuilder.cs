@@ -34,7 +34,7 @@ public static class PathLevelBuilder
         foreach (var b in data.Bridges)
             BuildBridge(bridges, data, b);
         foreach (var g in data.Grounds)
-            BuildGround(grounds, map, g);
+            BuildGround(grounds, map, g, PathLayout.HintBadgeAt(data, g));
         foreach (var l in data.Links)
         {
             if (l is [var from, var to] && data.Ground(from) is { } a && data.Ground(to) is { } b)
@@ -161,7 +161,7 @@ public static class PathLevelBuilder
         bridge.planks = planks;
     }
 
-    private static void BuildGround(Node parent, Node map, PathGroundData g)
+    private static void BuildGround(Node parent, Node map, PathGroundData g, Vector2 hintAt)
     {
         var node = parent.CreateChild(g.ObjectName, g.Position);
         PathPrefabs.Picture(node, "Platform", PathArtNames.Ground, PathLayout.GroundCentre, PathLayout.GroundSize);
@@ -180,7 +180,7 @@ public static class PathLevelBuilder
         flag.Scale = Vector2.Zero;
         flag.SetActive(false);
 
-        var hint = PathPrefabs.Picture(node, "Hint", PathArtNames.HintBadge, new Vector2(-0.62f, 0.5f), new Vector2(1.6f, 1.6f)).Node;
+        var hint = PathPrefabs.Picture(node, "Hint", PathArtNames.HintBadge, hintAt, new Vector2(1.6f, 1.6f)).Node;
         hint.OverrideSorting = true;
         hint.SortingOrder = 6;
         hint.Scale = Vector2.Zero;

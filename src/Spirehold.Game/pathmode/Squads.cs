@@ -289,7 +289,7 @@ public sealed class SoldierEnemy : Component
         var leaderLeft = leader != null && LeaderX(leader) < Node.Position.X;
         PathPoses.Face(skeletonView, leaderLeft ? -0.45f : 0.45f);
         SetupAnimation(AnimationType.Run);
-        var x = Node.Position.X + (leaderLeft ? 0.35f : -0.35f);
+        var x = Node.Position.X + (leaderLeft ? PathLayout.EnemyStepAside : -PathLayout.EnemyStepAside);
         Node.TweenPositionX(x, 0.6f).SetEase(Ease.Linear).OnComplete(() =>
         {
             PathPoses.Face(skeletonView, leaderLeft ? 0.45f : -0.45f);
@@ -411,7 +411,7 @@ public sealed class Boss : Component
             var leaderLeft = leader != null && LeaderX(leader) < Node.Position.X;
             PathPoses.Face(skeletonView, leaderLeft ? -1f : 1f);
             SetupAnimation(AnimationType.Run);
-            var x = Node.Position.X + (leaderLeft ? 0.6f : -0.6f);
+            var x = Node.Position.X + (leaderLeft ? PathLayout.BossStepAside : -PathLayout.BossStepAside);
             Node.TweenPositionX(x, 0.6f).SetEase(Ease.Linear).OnComplete(() =>
             {
                 PathPoses.Face(skeletonView, leaderLeft ? 1f : -1f);

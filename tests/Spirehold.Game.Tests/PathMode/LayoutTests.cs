@@ -73,6 +73,19 @@ public class LayoutTests
         Assert.Empty(PathLayout.Clashes(level).Faults);
     }
 
+    [Fact]
+    public void AHintBadgeMakesWayForTheSquadsBubble()
+    {
+        var free = Base(G(1, -1.0f, 0f, ObjSpawnType.Enemy, 5));
+        Assert.Equal(new Vector2(-0.62f, 0.5f), PathLayout.HintBadgeAt(free, free.Ground(1)!));
+
+        // Near the right edge the bubble hangs on the left, where the badge would go.
+        var turned = Base(G(1, 2.4f, 0f, ObjSpawnType.Enemy, 5));
+        Assert.True(PathLayout.BubbleOnLeft(turned, turned.Ground(1)!));
+        Assert.Equal(new Vector2(0.62f, 0.5f), PathLayout.HintBadgeAt(turned, turned.Ground(1)!));
+        Assert.Empty(PathLayout.Clashes(turned).Faults);
+    }
+
     /// <summary>A live picture's box in the level's units.</summary>
     private static (Vector2 Min, Vector2 Max) Box(Node level, Node n)
     {
@@ -139,6 +152,8 @@ public class LayoutTests
             seen++;
         }
 
+        foreach (var g in level.data!.Grounds)
+            Assert.Equal(PathLayout.HintBadgeAt(level.data, g), w.Ground(g.Id).hint!.Position);
         Assert.True(seen >= 3, $"level {n} showed {seen} bubbles and labels");
     }
 }
