@@ -145,11 +145,11 @@ internal static class HeroRig
         foreach (var (folder, weapon) in folders)
         {
             var s = b.Skin(folder);
-            var spec = Array.Find(Weapons, x => x.Name == WeaponAttachment(weapon));
-            if (spec.Sprite != null)
+            var art = Array.Find(Weapons, x => x.Name == WeaponAttachment(weapon));
+            if (art.Sprite != null)
             {
-                s.Attach("weapon", "weapon", spec.Sprite, spec.W, spec.H, -spec.GripX, -spec.GripY);
-                s.Attach("weaponB", "weapon", spec.Sprite, spec.W, spec.H, -spec.GripX, -spec.GripY);
+                s.Attach("weapon", "weapon", art.Sprite, art.W, art.H, -art.GripX, -art.GripY);
+                s.Attach("weaponB", "weapon", art.Sprite, art.W, art.H, -art.GripX, -art.GripY);
             }
             if (weapon == EquipmentType.Bow)
                 s.Attach("quiver", "quiver", HeroArt.Quiver, 20, 40, -14, 14, 20f);
