@@ -4,14 +4,6 @@ namespace Spirehold.Game.Tests.PathMode;
 
 public class LevelFileTests
 {
-    public static TheoryData<int> Shipped()
-    {
-        var data = new TheoryData<int>();
-        for (var n = 1; n <= PathRules.LevelCount; n++)
-            data.Add(n);
-        return data;
-    }
-
     private static PathLevelData Read(int n)
     {
         var text = File.ReadAllText(Path.Combine(PathWorld.ContentRoot, PathLevelReader.ContentPath(n) + ".json"));
@@ -35,16 +27,32 @@ public class LevelFileTests
         Assert.All(levels.Where(r => r.Number > 1), r => Assert.True(r.Result!.AllRoutes > r.Result.WinningRoutes, r.File));
     }
 
-    /// <summary>The scene, played with real taps along the checker's best route, wins every level.</summary>
+    /// <summary>Every shipped level at each frame rate the game may run at.</summary>
+    public static TheoryData<int, int> ShippedAtEachRate()
+    {
+        var data = new TheoryData<int, int>();
+        for (var n = 1; n <= PathRules.LevelCount; n++)
+        {
+            foreach (var fps in (int[])[30, 45, 60, 120])
+                data.Add(n, fps);
+        }
+
+        return data;
+    }
+
+    /// <summary>
+    /// The scene, played with real taps along the checker's best route, wins every level, whatever
+    /// the frame rate: contacts that fall in one frame must still resolve in the checker's order.
+    /// </summary>
     [Theory]
-    [MemberData(nameof(Shipped))]
-    public void TheSceneWinsEachLevelAlongTheBestRoute(int n)
+    [MemberData(nameof(ShippedAtEachRate))]
+    public void TheSceneWinsEachLevelAlongTheBestRoute(int n, int fps)
     {
         var route = PathSolver.Solve(Read(n)).Best!;
-        var w = new PathWorld(n, store: PathWorld.Progress(n));
+        var w = new PathWorld(n, store: PathWorld.Progress(n), frame: 1f / fps);
         w.Play([.. route.Grounds]);
         w.Run(1.5f);
-        Assert.True(w.Field.isGameWin, $"level {n} by {string.Join(", ", route.Grounds)}");
+        Assert.True(w.Field.isGameWin, $"level {n} at {fps} fps by {string.Join(", ", route.Grounds)}, score {w.Leader.currentScore}");
         Assert.Equal(route.FinalScore, w.Leader.currentScore);
         Assert.False(w.Leader.isLose);
     }

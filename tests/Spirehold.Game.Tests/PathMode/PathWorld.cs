@@ -13,8 +13,9 @@ internal sealed class PathWorld
 {
     public static readonly string ContentRoot = FindContent();
 
-    public PathWorld(int level = 1, PathLevelData? data = null, bool fromHome = true, IKeyValueStore? store = null, Action<PathWorld>? beforeLoad = null, bool load = true, bool realScenes = false)
+    public PathWorld(int level = 1, PathLevelData? data = null, bool fromHome = true, IKeyValueStore? store = null, Action<PathWorld>? beforeLoad = null, bool load = true, bool realScenes = false, float frame = 1f / 60f)
     {
+        Frame = frame;
         Common.Reset();
         WayfarerDataManager.StartModeFromHome = fromHome;
         Engine = new Engine(seed: 7, store: store ?? new MemoryKeyValueStore());
@@ -52,6 +53,9 @@ internal sealed class PathWorld
     }
 
     public Engine Engine { get; }
+
+    /// <summary>Seconds of every step this world takes.</summary>
+    public float Frame { get; }
 
     /// <summary>A store that already holds the path progress, the newest unlocked level being <paramref name="level"/>.</summary>
     public static MemoryKeyValueStore Progress(int level, int tutorialDone = 1)
@@ -92,10 +96,10 @@ internal sealed class PathWorld
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
-            Engine.Step(1f / 60f);
+            Engine.Step(Frame);
     }
 
-    public void Run(float seconds) => Engine.Run(seconds);
+    public void Run(float seconds) => Engine.Run(seconds, Frame);
 
     /// <summary>A finger tap on a ground's centre, as the player does it.</summary>
     public void Tap(int groundId)
@@ -126,7 +130,7 @@ internal sealed class PathWorld
         while ((Common.IsDisableClickMap || Leader.isWalking || Field.LstBridge.Any(b => b.isStartAnimBridge)) && t < limit && !Field.isGameWin && !Leader.isLose)
         {
             Step();
-            t += 1f / 60f;
+            t += Frame;
         }
 
         Step(8);

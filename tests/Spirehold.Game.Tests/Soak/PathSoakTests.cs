@@ -16,9 +16,7 @@ public class PathSoakTests(ITestOutputHelper output)
 {
     public const int DefaultLevels = 20;
 
-    // The window's rate: a path walk's contacts and their delays resolve at frame ends, so at 1/30 s
-    // two that fall in one frame can swap order (level 37's tower shot and its 40 % item do).
-    private const float Frame = 1f / 60f;
+    private const float Frame = 1f / 30f;
 
     /// <summary>Seconds after a load at which a level is measured: placed, and before the first tap.</summary>
     private const float MeasureAfter = 1.1f;
