@@ -25,6 +25,7 @@ public sealed class TowerAutoplay : Component
     private int dragFrame = -1;
     private Vector2 from;
     private Vector2 to;
+    private Vector2 heroAt;
 
     /// <summary>Drags started so far.</summary>
     public int Moves { get; private set; }
@@ -53,17 +54,29 @@ public sealed class TowerAutoplay : Component
             return;
         }
 
-        if (TowerLayout.State != GameState.Ready)
+        // The win walk may leave play open for a moment; the level is over, so the bot stays still.
+        if (TowerLayout.State != GameState.Ready || GameManager.Instance?.IsCompleteLevel == true)
         {
+            readyFor = 0f;
+            return;
+        }
+
+        var hero = FindHero();
+        if (hero == null)
+            return;
+
+        // Play may open while the hero still walks back to the room's entry; that walk would carry
+        // him off the finger's line, so the wait starts once he stands still.
+        var at = hero.Node.WorldPosition;
+        if (at != heroAt)
+        {
+            heroAt = at;
             readyFor = 0f;
             return;
         }
 
         readyFor += deltaTime;
         if (readyFor < ThinkSeconds)
-            return;
-        var hero = FindHero();
-        if (hero == null)
             return;
 
         // A popup or the tutorial's layer over the hero would take the press: wait for it to go.

@@ -108,7 +108,10 @@ public class SoakTests(ITestOutputHelper output)
         Assert.True(late.Handlers <= early.Handlers, $"Event handlers {early.Handlers} -> {late.Handlers}.");
         Assert.True(late.HeapBytes <= early.HeapBytes + (4L << 20), $"Managed heap {early.HeapBytes / 1024} KB -> {late.HeapBytes / 1024} KB.");
         Assert.True(driver.Wins > levels / 2, $"{driver.Wins} wins in {levels} levels.");
-        Assert.True(driver.DeliberateLosses > 0 && driver.Losses > 0, $"{driver.Losses} losses, {driver.DeliberateLosses} meant.");
+        Assert.True(driver.DeliberateLosses > 0, $"{driver.Losses} losses, {driver.DeliberateLosses} meant.");
+
+        // The bot wins every level it does not mean to lose.
+        Assert.Equal(driver.DeliberateLosses, driver.Losses);
         Assert.True(driver.PathWins >= driver.Wins / 12, $"{driver.PathWins} mini-games won beside {driver.Wins} tower wins.");
         Assert.Equal(driver.PathDeliberateLosses, driver.PathLosses);
     }

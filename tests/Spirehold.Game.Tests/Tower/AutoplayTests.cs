@@ -30,10 +30,13 @@ public class AutoplayTests
         return data;
     }
 
-    /// <summary>Every authored level runs to its end under the mouse-driven bot, without a fault or a stall.</summary>
+    /// <summary>
+    /// Every authored level is won by the mouse-driven bot, without a fault or a stall. Its hands are
+    /// as quick as the soak's: play opens while the hero still walks back, and once the level is won.
+    /// </summary>
     [Theory]
     [MemberData(nameof(LevelNumbers))]
-    public void EveryLevelPlaysToAnEndWithTheMouse(int levelNumber)
+    public void EveryLevelIsWonWithTheMouse(int levelNumber)
     {
         var world = new TestWorld(options: new GameOptions { Autoplay = true });
         var engine = world.Engine;
@@ -41,13 +44,15 @@ public class AutoplayTests
         TowerWorld.RegisterStandIns(engine);
         engine.Scenes.Register(GameConfig.PLAY_SCENE, s => PlayScene.Build(s, world.Options));
         world.Data.SetLevel(levelNumber);
-        var ends = 0;
+        var (wins, losses) = (0, 0);
         var hub = CustomEventManager.Instance!;
-        hub.OnWinGame += () => ends++;
-        hub.OnLoseGame += () => ends++;
+        hub.OnWinGame += () => wins++;
+        hub.OnLoseGame += () => losses++;
         using var log = new LogCapture();
         engine.Scenes.Load(GameConfig.PLAY_SCENE);
         TowerWorld.WithoutScreens(engine);
+        var bot = engine.Scenes.Active!.Root.GetComponentInChildren<TowerAutoplay>()!;
+        bot.ThinkSeconds = 0.1f;
 
         var seconds = 0f;
         while (GameManager.Instance!.CurrentGameState != GameState.GameOver)
@@ -58,10 +63,10 @@ public class AutoplayTests
         }
 
         engine.Run(2f, 1f / 30f);
-        Assert.Equal(1, ends);
+        Assert.Equal((1, 0), (wins, losses));
         Assert.Equal(GameState.GameOver, GameManager.Instance.CurrentGameState);
         // The clips are not rendered in tests, so the sound service's missing-clip line is expected.
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && l.Message != "null sound");
-        Assert.True(engine.Scenes.Active!.Root.GetComponentInChildren<TowerAutoplay>()!.Moves > 0);
+        Assert.True(bot.Moves > 0);
     }
 }

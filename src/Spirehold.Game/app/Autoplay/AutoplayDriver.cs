@@ -37,6 +37,7 @@ public sealed class AutoplayDriver : Component
     private bool lastPathLost;
     private bool pathEnded;
     private PathAutoplay? pathBot;
+    private TowerAutoplay? towerBot;
     private Action<Message>? onPathWin;
     private Action<Message>? onPathLose;
 
@@ -52,7 +53,7 @@ public sealed class AutoplayDriver : Component
 
     public int Losses { get; private set; }
 
-    /// <summary>Levels played to lose on purpose.</summary>
+    /// <summary>Levels lost on purpose.</summary>
     public int DeliberateLosses { get; private set; }
 
     /// <summary>Path levels begun (each load of the path scene).</summary>
@@ -101,6 +102,7 @@ public sealed class AutoplayDriver : Component
         pressed = null;
         waited = 0f;
         pathBot = null;
+        towerBot = null;
         Unhook();
         if (scene.Name == PathScene.Name)
         {
@@ -119,16 +121,14 @@ public sealed class AutoplayDriver : Component
 
         LevelsStarted++;
         var bot = scene.Root.GetComponentInChildren<TowerAutoplay>();
+        towerBot = bot;
         if (bot == null)
             return;
         if (BotThinkSeconds is float think)
             bot.ThinkSeconds = think;
 
         // A retry after a lost level is played to win; otherwise lose one level in LoseEvery.
-        var lose = !lastWasLost && LoseEvery > 0 && LevelsStarted % LoseEvery == 0;
-        bot.PlayToLose = lose;
-        if (lose)
-            DeliberateLosses++;
+        bot.PlayToLose = !lastWasLost && LoseEvery > 0 && LevelsStarted % LoseEvery == 0;
     }
 
     private void OnPathLevel(Scene scene)
@@ -181,6 +181,10 @@ public sealed class AutoplayDriver : Component
     private void OnLose()
     {
         Losses++;
+
+        // Some levels offer no losing order: a level meant to be lost may still be won.
+        if (towerBot is { PlayToLose: true })
+            DeliberateLosses++;
         lastWasLost = true;
     }
 
