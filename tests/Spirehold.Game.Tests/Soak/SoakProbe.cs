@@ -3,7 +3,8 @@ using Spirehold.Platform;
 namespace Spirehold.Game.Tests.Soak;
 
 /// <summary>What is alive at one moment of a soak: what a leak would make grow.</summary>
-internal sealed record Snapshot(long HeapBytes, int SceneNodes, int PersistentNodes, int Handlers, int Listeners, int Tweens, int Scheduled);
+/// <summary>What is alive at one moment. <see cref="PersistentNodes"/> leaves out the copies waiting in the pool, which <see cref="PooledNodes"/> counts.</summary>
+internal sealed record Snapshot(long HeapBytes, int SceneNodes, int PersistentNodes, int PooledNodes, int Handlers, int Listeners, int Tweens, int Scheduled);
 
 /// <summary>The measuring and ad-watching the soaks share.</summary>
 internal static class SoakProbe
@@ -49,11 +50,22 @@ internal static class SoakProbe
         return new Snapshot(
             GC.GetTotalMemory(true),
             CountNodes(engine.Scenes.Active!.Root),
-            CountNodes(engine.Scenes.PersistentRoot),
+            CountNodes(engine.Scenes.PersistentRoot) - CountPooled(engine),
+            CountPooled(engine),
             CountHandlers(CustomEventManager.Instance),
             engine.Messages.TotalListenerCount,
             engine.Tweens.ActiveCount,
             engine.Scheduler.PendingCount);
+    }
+
+    /// <summary>
+    /// Nodes waiting in the pool. Between tower levels the pool keeps what the last levels returned,
+    /// so its size at one moment follows the level just played; what must not grow is its high-water mark.
+    /// </summary>
+    public static int CountPooled(Engine engine)
+    {
+        var holder = engine.Pool.Holder;
+        return holder.Parent == null ? 0 : CountNodes(holder) - 1;
     }
 
     public static int CountNodes(Node n)

@@ -29,6 +29,9 @@ public class SoakTests(ITestOutputHelper output)
         throw new DirectoryNotFoundException("No content/LevelData above the test folder.");
     }
 
+    /// <summary>The level at whose start the early measure is taken.</summary>
+    private static int EarlyAt(int levels) => Math.Min(101, (levels / 2) + 1);
+
     private static int LevelsToPlay() =>
         int.TryParse(Environment.GetEnvironmentVariable("SPIREHOLD_SOAK_LEVELS"), out var n) && n > 0 ? n : DefaultLevels;
 
@@ -65,6 +68,8 @@ public class SoakTests(ITestOutputHelper output)
         engine.Scenes.Load(GameConfig.PLAY_SCENE);
 
         Snapshot? early = null;
+        var poolEarlyPeak = 0;
+        var poolLatePeak = 0;
         var seconds = 0f;
         var lastStarted = driver.LevelsStarted;
         var sinceProgress = 0f;
@@ -88,8 +93,13 @@ public class SoakTests(ITestOutputHelper output)
                 lastStarted = driver.LevelsStarted;
                 sinceProgress = 0f;
                 SoakProbe.Forget(log, analytics);
-                if (lastStarted == Math.Min(101, (levels / 2) + 1))
+                if (lastStarted == EarlyAt(levels))
                     early = SoakProbe.Measure(engine);
+                var pooled = SoakProbe.CountPooled(engine);
+                if (early == null)
+                    poolEarlyPeak = Math.Max(poolEarlyPeak, pooled);
+                else
+                    poolLatePeak = Math.Max(poolLatePeak, pooled);
             }
 
             Assert.True(sinceProgress < 240f, $"Stalled on level {GameDataManager.Instance?.CurrentLevel} in {GameManager.Instance?.CurrentGameState} after {driver.LastClicked}; buttons: {driver.DescribeButtons()}; scene {engine.Scenes.Active?.Name}.");
@@ -98,13 +108,18 @@ public class SoakTests(ITestOutputHelper output)
         Assert.Empty(exceptions);
         var late = SoakProbe.Measure(engine);
         output.WriteLine($"{levels} levels, {seconds:0} s of game time: {driver.Wins} wins, {driver.Losses} losses ({driver.DeliberateLosses} on purpose), {driver.Clicks} buttons pressed; {driver.PathLevelsStarted} mini-game path levels begun, {driver.PathWins} won.");
-        output.WriteLine($"Early: {early}; late: {late}.");
+        output.WriteLine($"Early: {early}; late: {late}; pooled nodes at a level's start peaked at {poolEarlyPeak} before the early measure, {poolLatePeak} after.");
 
         // The clips are not rendered in tests, so the sound service's missing-clip line is expected.
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && l.Message != "null sound");
         Assert.NotNull(early);
         Assert.True(late.SceneNodes <= early.SceneNodes * 1.25 + 50, $"Scene nodes {early.SceneNodes} -> {late.SceneNodes}.");
         Assert.True(late.PersistentNodes <= early.PersistentNodes + 10, $"Persistent nodes {early.PersistentNodes} -> {late.PersistentNodes}.");
+
+        // The pool's high-water mark follows the busiest level played so far: only once every level
+        // file has come round before the early measure may it not rise after it.
+        if (EarlyAt(levels) > 80)
+            Assert.True(poolLatePeak <= poolEarlyPeak + 10, $"Pooled nodes peaked at {poolEarlyPeak} up to the early measure, at {poolLatePeak} after it.");
         Assert.True(late.Handlers <= early.Handlers, $"Event handlers {early.Handlers} -> {late.Handlers}.");
         Assert.True(late.HeapBytes <= early.HeapBytes + (4L << 20), $"Managed heap {early.HeapBytes / 1024} KB -> {late.HeapBytes / 1024} KB.");
         Assert.True(driver.Wins > levels / 2, $"{driver.Wins} wins in {levels} levels.");
