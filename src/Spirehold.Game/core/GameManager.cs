@@ -112,6 +112,10 @@ public sealed class GameManager : Component
         // A finished level stays finished: late timers (a fading coin, a scroll) must not reopen play.
         if (CurrentGameState == GameState.GameOver && gameState != GameState.GameOver)
             return;
+
+        // Once the level's target is reached its outcome only waits to be shown: no new drag.
+        if (IsCompleteLevel && gameState == GameState.Ready)
+            return;
         BlockInteractGO?.SetActive(gameState != GameState.Ready);
         CurrentGameState = gameState;
         OnGameStateChanged?.Invoke(gameState);

@@ -54,8 +54,7 @@ public sealed class TowerAutoplay : Component
             return;
         }
 
-        // The win walk may leave play open for a moment; the level is over, so the bot stays still.
-        if (TowerLayout.State != GameState.Ready || GameManager.Instance?.IsCompleteLevel == true)
+        if (TowerLayout.State != GameState.Ready)
         {
             readyFor = 0f;
             return;

@@ -192,6 +192,25 @@ public class GameManagerTests
         Assert.True(GameManager.Instance.BlockInteractGO.ActiveSelf);
     }
 
+    [Fact]
+    public void AReachedTargetKeepsPlayClosedUntilTheOutcomeShows()
+    {
+        // Room code reopens play after a pickup while the hero walks on to the target; a drag then
+        // would play on past the win and raise it twice.
+        Play(1, (1, Level(1, LevelTargetType.FindTreasure, HeroTower, Tower(Room(Obj(ObjectType.Target, 50, 1))))));
+        var gm = GameManager.Instance!;
+        gm.SetGameState(GameState.OnCombat);
+        gm.InteractObject(ObjectType.Target, EnemyType.Normal, ItemTargetType.Treasure, 0);
+        Assert.True(gm.IsCompleteLevel);
+
+        gm.SetGameState(GameState.Ready);
+        Assert.Equal(GameState.OnCombat, gm.CurrentGameState);
+        Assert.True(gm.BlockInteractGO!.ActiveSelf);
+
+        gm.OnWinGame();
+        Assert.Equal(GameState.GameOver, gm.CurrentGameState);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("{\"TowerList\": [")]
