@@ -1,6 +1,6 @@
 using System.Numerics;
-using Spirehold.Platform;
 using Spirehold.Game.Art;
+using Spirehold.Platform;
 using Spirehold.Platform.Graphics;
 
 namespace Spirehold.Game.PathModeArt;
