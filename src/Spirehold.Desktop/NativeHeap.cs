@@ -17,6 +17,10 @@ internal static partial class NativeHeap
         try
         {
             _ = MallOpt(MmapThreshold, 1 << 20);
+            // Fixing the mapping limit also pins the trim limit at 128 KB, so the software GL's
+            // per-frame vertex copies shrank and regrew the heap every frame, each shrink a TLB
+            // flush across its threads. Up to 16 MB of free top is kept instead; Trim still hands it back.
+            _ = MallOpt(TrimThreshold, 16 << 20);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -39,6 +43,7 @@ internal static partial class NativeHeap
         }
     }
 
+    private const int TrimThreshold = -1;
     private const int MmapThreshold = -3;
 
     [LibraryImport("libc", EntryPoint = "mallopt")]

@@ -6,8 +6,10 @@ namespace Spirehold.Desktop.Audio;
 
 /// <summary>
 /// Voices on raylib: one-shots are sound aliases of one loaded sound per clip (so copies overlap),
-/// loops are music streams read from the clip's WAV bytes in memory and refilled every frame. Every
-/// raylib call stays on the main thread. Without a ready device nothing is loaded and nothing plays.
+/// loops are music streams read from the clip's WAV bytes in memory. The streams are refilled on a
+/// thread of their own: refilling waits on the lock the device's mixer holds while it mixes, which
+/// on the main thread cost frames several milliseconds. Every other raylib call stays on the main
+/// thread. Without a ready device nothing is loaded and nothing plays.
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
@@ -19,6 +21,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<AudioClip, WavMemory> wavs = [];
     private readonly Dictionary<int, Music> musicVoices = [];
     private readonly List<Music> streams = [];
+
+    // Held by the refill thread while it reads the streams, and by whatever adds, stops or unloads one.
+    private readonly Lock streamLock = new();
+    private Thread? refill;
+    private volatile bool refillStopping;
     private int nextId;
     private long plays;
     private bool disposed;
@@ -73,9 +80,12 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (musicVoices.Remove(voice, out var music))
         {
-            streams.Remove(music);
-            Raylib.StopMusicStream(music);
-            Raylib.UnloadMusicStream(music);
+            lock (streamLock)
+            {
+                streams.Remove(music);
+                Raylib.StopMusicStream(music);
+                Raylib.UnloadMusicStream(music);
+            }
         }
         else if (Owned(voice, out var sound))
         {
@@ -91,10 +101,27 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         return Owned(voice, out var sound) && Raylib.IsSoundPlaying(sound);
     }
 
+    /// <summary>Seconds of a music voice played so far (within its loop); 0 for any other voice.</summary>
+    public float PlayedSeconds(int voice) => musicVoices.TryGetValue(voice, out var music) ? Raylib.GetMusicTimePlayed(music) : 0f;
+
+    /// <summary>Nothing to do each frame: the refill thread keeps the music streams fed.</summary>
     public void Update()
     {
-        for (var i = 0; i < streams.Count; i++)
-            Raylib.UpdateMusicStream(streams[i]);
+    }
+
+    private void Refill()
+    {
+        // A stream holds two buffers of 1/30 s each; a refill every 10 ms keeps both full.
+        while (!refillStopping)
+        {
+            lock (streamLock)
+            {
+                for (var i = 0; i < streams.Count; i++)
+                    Raylib.UpdateMusicStream(streams[i]);
+            }
+
+            Thread.Sleep(10);
+        }
     }
 
     public void Dispose()
@@ -102,6 +129,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (disposed)
             return;
         disposed = true;
+        refillStopping = true;
+        refill?.Join();
         foreach (var music in musicVoices.Values)
         {
             Raylib.StopMusicStream(music);
@@ -175,10 +204,20 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         music.Looping = true;
         Raylib.SetMusicVolume(music, Math.Clamp(volume, 0f, 1f));
         Raylib.SetMusicPitch(music, Math.Clamp(pitch, 0.25f, 4f));
-        Raylib.PlayMusicStream(music);
+        lock (streamLock)
+        {
+            Raylib.PlayMusicStream(music);
+            streams.Add(music);
+        }
+
         var id = ++nextId;
         musicVoices[id] = music;
-        streams.Add(music);
+        if (refill == null)
+        {
+            refill = new Thread(Refill) { IsBackground = true, Name = "Music refill" };
+            refill.Start();
+        }
+
         return id;
     }
 

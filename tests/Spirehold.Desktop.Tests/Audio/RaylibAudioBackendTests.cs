@@ -159,6 +159,30 @@ public sealed class RaylibAudioBackendTests(NullAudioDevice device) : IClassFixt
     }
 
     [Fact]
+    public void MusicKeepsPlayingWithoutTheFramesFeedingIt()
+    {
+        var backend = Backend;
+        var music = backend.Start(Tone("fed", 20f, 2), 0.6f, 1f, true);
+        try
+        {
+            // Unfed, a stream stops after its two buffers (1/15 s); the null device eats them in a moment.
+            var seen = new List<float>();
+            for (var i = 0; i < 6; i++)
+            {
+                Thread.Sleep(60);
+                seen.Add(backend.PlayedSeconds(music));
+            }
+
+            Assert.True(seen.Distinct().Count() > 3, $"played seconds: {string.Join(", ", seen)}");
+            Assert.Contains(seen, s => s > 0.2f);
+        }
+        finally
+        {
+            backend.Stop(music);
+        }
+    }
+
+    [Fact]
     public void ClipsWithoutSamplesStartNothing()
     {
         var backend = Backend;
