@@ -210,6 +210,8 @@ public static class PathUi
         home.removeAdsBtn = Labeled(panelNode, PathArtNames.IconNoAds, "NO ADS", new Vector2(255f, row));
         home.startGameBtn = UiKit.Button(panelNode, "PLAY", "green", new Vector2(0f, -448f), new Vector2(420f, 140f), UiSprites.IconPlay, 64f);
 
+        BackKeyHandler.ForButton(panelNode, home.backBtn);
+
         BuildSettingPopup(root);
         BuildOutfitsPopup(root);
         BuildGoldPopup(root);
@@ -237,6 +239,7 @@ public static class PathUi
         (popup.musicButton, popup.musicToggleImg) = ToggleRow(card, UiSprites.IconMusic, "Music", 70f);
         (popup.soundButton, popup.soundToggleImg) = ToggleRow(card, UiSprites.IconSound, "Sound", -70f);
         popup.closeButton = Close(card);
+        BackKeyHandler.ForButton(group.Node, popup.closeButton);
         popup.panel = group;
         return popup;
     }
@@ -282,6 +285,7 @@ public static class PathUi
 
         UiKit.Text(card, "Unlock more heroes in the shop", new Vector2(0f, -458f), new Vector2(560f, 44f), 30f, UiPalette.TextDark);
         popup.closeButton = Close(card);
+        BackKeyHandler.ForButton(group.Node, popup.closeButton);
         popup.panel = group;
         return popup;
     }
@@ -306,6 +310,7 @@ public static class PathUi
         }
 
         popup.closeButton = Close(card);
+        BackKeyHandler.ForButton(group.Node, popup.closeButton);
         popup.panel = group;
         return popup;
     }
@@ -340,6 +345,7 @@ public static class PathUi
         popup.backButton = UiKit.RoundButton(card, UiSprites.IconBack, new Vector2(-200f, -380f), 92f);
         popup.nextButton = UiKit.RoundButton(card, UiSprites.IconPlay, new Vector2(200f, -380f), 92f);
         popup.closeButton = Close(card);
+        BackKeyHandler.ForButton(group.Node, popup.closeButton);
         popup.panel = group;
         popup.panelRect = group.Node;
         return popup;

@@ -169,6 +169,29 @@ public class ProgressTests
         Assert.True(home.panel.Node.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(nameof(MainHome.OpenSetting))]
+    [InlineData(nameof(MainHome.OpenShopOutFit))]
+    [InlineData(nameof(MainHome.OpenShopGold))]
+    [InlineData(nameof(MainHome.OpenSelectLevel))]
+    public void EscClosesTheOpenPopupFirstAndThenLeavesForTheHomeScreen(string open)
+    {
+        var w = Home(PathWorld.Progress(3));
+        var home = MainHome.Instance!;
+        typeof(MainHome).GetMethod(open)!.Invoke(home, null);
+        w.Run(0.4f);
+        Assert.False(home.panel!.Node.ActiveSelf);
+
+        w.Engine.RaiseBackPressed();
+        w.Run(0.4f);
+        Assert.True(home.panel.Node.ActiveSelf);
+        Assert.Equal(PathScene.MainHomeScene, w.Scene);
+
+        w.Engine.RaiseBackPressed();
+        w.Run(0.4f);
+        Assert.Equal("HomeScene", w.Scene);
+    }
+
     [Fact]
     public void TheOutfitsPopupWearsOwnedSkinsOnly()
     {
