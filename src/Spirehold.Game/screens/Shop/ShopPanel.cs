@@ -29,8 +29,9 @@ public static class ShopPanel
         namePill.RaycastTarget = false;
         var name = UiKit.Title(namePill.Node, "", new Vector2(0f, 2f), new Vector2(290f, 44f), 34f);
         name.Node.Name = "PreviewName";
-        // What the shown skin is to the player (worn, owned, a preview) sits as a tilted sticker on the name.
-        var badge = UiKit.Panel(namePill.Node, "StateBadge", new Vector2(132f, 14f), new Vector2(168f, 44f), ShopArt.Badge);
+        // What the shown skin is to the player (worn, owned, a preview) sits as a tilted sticker on the
+        // pill's top corner, above the name: on the name's line it covered the end of longer names.
+        var badge = UiKit.Panel(namePill.Node, "StateBadge", new Vector2(150f, 38f), new Vector2(168f, 44f), ShopArt.Badge);
         badge.RaycastTarget = false;
         badge.Node.Rotation = -6f;
         var state = UiKit.Title(badge.Node, "", new Vector2(0f, 2f), new Vector2(148f, 32f), 24f);
