@@ -28,7 +28,17 @@ public static class RoomLayout
     public const float MinScale = 0.45f;
 
     /// <summary>Width an object takes on the floor at full size (its drawing, with the weapon it holds; the princess with her cage).</summary>
-    public static float Footprint(ObjectData data) => data.ObjectType switch
+    public static float Footprint(ObjectData data) => HalfWidth(data) + HalfWidth(data) + ForwardReach(data);
+
+    /// <summary>How far the object reaches left and right of its centre at full size.</summary>
+    public static (float Left, float Right) Reach(ObjectData data) => (HalfWidth(data) + ForwardReach(data), HalfWidth(data));
+
+    // Enemies face the hero, to their left; the orc holds its long axe out that way, well past its
+    // body, and without room for it the blade of an orc first in its room stood in the bricks.
+    private static float ForwardReach(ObjectData data) =>
+        data is { ObjectType: ObjectType.Enemy, EnemyType: EnemyType.Elite, EnemyTypeIndex: 0 } ? 44f : 0f;
+
+    private static float HalfWidth(ObjectData data) => 0.5f * (data.ObjectType switch
     {
         ObjectType.Enemy when data.EnemyType == EnemyType.Boss => 112f,
         ObjectType.Enemy => 88f,
@@ -38,7 +48,7 @@ public static class RoomLayout
         ObjectType.Target when data.TargetType == ItemTargetType.Princess => 96f,
         ObjectType.Target => 72f,
         _ => 80f,
-    };
+    });
 
     /// <summary>
     /// Fills <paramref name="xs"/> with the centres of <paramref name="objects"/>, left to right, and
@@ -66,9 +76,9 @@ public static class RoomLayout
         var x = LeftX + ((span - total) / 2f);
         for (var i = 0; i < n; i++)
         {
-            var w = scale * Footprint(objects[i]);
-            xs[i] = x + (w / 2f);
-            x += w + gap;
+            var (left, right) = Reach(objects[i]);
+            xs[i] = x + (scale * left);
+            x += (scale * (left + right)) + gap;
         }
 
         return scale;

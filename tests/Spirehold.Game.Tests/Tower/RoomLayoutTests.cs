@@ -14,8 +14,8 @@ public class RoomLayoutTests
         var edges = new (float, float)[objects.Count];
         for (var i = 0; i < xs.Length; i++)
         {
-            var half = scale * RoomLayout.Footprint(objects[i]) / 2f;
-            edges[i] = (xs[i] - half, xs[i] + half);
+            var (left, right) = RoomLayout.Reach(objects[i]);
+            edges[i] = (xs[i] - (scale * left), xs[i] + (scale * right));
         }
 
         return (scale, edges);
