@@ -10,6 +10,14 @@ public static class GameBootstrap
 {
     private static Engine? appliedFor;
 
+    /// <summary>Tweens and sequences kept ready for a scene: more than the busiest level's moments run at once.</summary>
+    public const int ScenePoolTweens = 160;
+
+    public const int ScenePoolSequences = 40;
+
+    /// <summary>Delayed calls and one-wait routines kept ready for a scene.</summary>
+    public const int ScenePoolWaits = 64;
+
     public static void EnsureSingletons(Scene scene, GameOptions options)
     {
         Ensure<Master>(scene, "Master");
@@ -21,6 +29,13 @@ public static class GameBootstrap
         Ensure<WayfarerDataManager>(scene, "WayfarerDataManager");
         Ensure<SoundManager>(scene, "SoundManager");
         var engine = Engine.Current!;
+
+        // The game keeps tweens past a frame only through handles and track entries never, so their
+        // objects can be reused; each scene's load tops the pools up for its events to take from.
+        engine.Tweens.Recycle = true;
+        engine.Tweens.Warm(ScenePoolTweens, ScenePoolSequences);
+        engine.Skeletons.RecycleEntries = true;
+        engine.Scheduler.Warm(ScenePoolWaits);
         if (!ReferenceEquals(appliedFor, engine))
         {
             appliedFor = engine;

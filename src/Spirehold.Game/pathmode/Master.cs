@@ -34,6 +34,14 @@ public sealed class Master : Component
         var runner = host ?? Live;
         if (runner == null || runner.IsDestroyed)
             return;
+        if (!isRunWithoutTimeSale)
+        {
+            // The same wait as the routine below, without an iterator and a wait object per call.
+            if (onComplete != null)
+                Engine.Current!.Scheduler.WaitThen(time, onComplete, runner.Node);
+            return;
+        }
+
         runner.StartRoutine(WaitAndDoIE(time, onComplete, runner, isRunWithoutTimeSale));
     }
 

@@ -9,7 +9,7 @@ public sealed class TrackEntry
         Loop = loop;
     }
 
-    public SkeletonAnimation Animation { get; }
+    public SkeletonAnimation Animation { get; private set; }
 
     public string AnimationName => Animation.Name;
 
@@ -84,6 +84,29 @@ public sealed class TrackEntry
     /// <summary>Raised as the entry passes one of its animation's events.</summary>
     public event Action<TrackEntry, AnimationEvent>? Event;
 
+    /// <summary>Makes a pooled entry a fresh one for <paramref name="animation"/>, its handlers dropped.</summary>
+    internal void Reuse(SkeletonAnimation animation, bool loop)
+    {
+        Animation = animation;
+        Loop = loop;
+        Delay = 0f;
+        TimeScale = 1f;
+        MixDuration = 0f;
+        MixTime = 0f;
+        CompletedLoops = 0;
+        Next = null;
+        MixingFrom = null;
+        HasEnded = false;
+        Time = 0;
+        DelayLeft = 0f;
+        StartFired = false;
+        StartAt = 0;
+        Start = null;
+        Complete = null;
+        End = null;
+        Event = null;
+    }
+
     internal void RaiseStart() => Safe(Start);
 
     internal void RaiseComplete() => Safe(Complete);
@@ -132,9 +155,29 @@ public sealed class AnimationState
 {
     private static readonly SkeletonAnimation EmptyAnimation = new("<empty>", 0f, []);
     private readonly Dictionary<(string From, string To), float> mixes = [];
+    private readonly Stack<TrackEntry> spare = new();
+    private readonly List<TrackEntry> retired = [];
     private TrackEntry? current;
 
     public AnimationState(SkeletonData data) => Data = data;
+
+    /// <summary>
+    /// Reuses the entries that ended or were dropped, from the next <see cref="Update"/> on, once
+    /// the track no longer fades from them. An entry is then good only in the frame it was set or
+    /// queued and inside its own handlers; nothing may keep one longer.
+    /// </summary>
+    public bool Recycle { get; set; }
+
+    /// <summary>Entries waiting to be reused.</summary>
+    public int PooledCount => spare.Count;
+
+    /// <summary>Keeps <paramref name="count"/> entries ready, so setting and queueing that many allocates nothing.</summary>
+    public void Warm(int count)
+    {
+        retired.Capacity = Math.Max(retired.Capacity, count + 2);
+        while (spare.Count < count)
+            spare.Push(new TrackEntry(EmptyAnimation, false));
+    }
 
     public SkeletonData Data { get; }
 
@@ -189,7 +232,7 @@ public sealed class AnimationState
 
     private TrackEntry Set(SkeletonAnimation animation, bool loop, float? mix)
     {
-        var entry = new TrackEntry(animation, loop);
+        var entry = NewEntry(animation, loop);
         var old = current;
         current = entry;
         if (old == null)
@@ -221,7 +264,8 @@ public sealed class AnimationState
 
     public TrackEntry AddAnimation(SkeletonAnimation animation, bool loop, float delay = 0f)
     {
-        var entry = new TrackEntry(animation, loop) { Delay = float.IsFinite(delay) && delay > 0f ? delay : 0f };
+        var entry = NewEntry(animation, loop);
+        entry.Delay = float.IsFinite(delay) && delay > 0f ? delay : 0f;
         if (current == null)
         {
             entry.DelayLeft = entry.Delay;
@@ -270,6 +314,8 @@ public sealed class AnimationState
     /// <summary>Advances the track by <paramref name="deltaTime"/> seconds, raising events as they happen.</summary>
     public void Update(float deltaTime)
     {
+        if (retired.Count > 0)
+            Reclaim();
         var delta = float.IsFinite(deltaTime) && deltaTime > 0f ? deltaTime * TimeScale : 0f;
         if (!(delta >= 0f) || !float.IsFinite(delta))
             delta = 0f;
@@ -350,7 +396,43 @@ public sealed class AnimationState
         return true;
     }
 
-    private static void DropQueue(TrackEntry entry)
+    private TrackEntry NewEntry(SkeletonAnimation animation, bool loop)
+    {
+        if (spare.Count == 0)
+            return new TrackEntry(animation, loop);
+
+        var entry = spare.Pop();
+        entry.Reuse(animation, loop);
+        return entry;
+    }
+
+    private void Retire(TrackEntry entry)
+    {
+        if (Recycle)
+            retired.Add(entry);
+    }
+
+    /// <summary>Pools the retired entries the track no longer fades from; the handlers that saw them end have returned.</summary>
+    private void Reclaim()
+    {
+        var kept = 0;
+        for (var i = 0; i < retired.Count; i++)
+        {
+            var e = retired[i];
+            if (e == current || e == current?.MixingFrom)
+            {
+                retired[kept++] = e;
+                continue;
+            }
+
+            e.Reuse(EmptyAnimation, false);
+            spare.Push(e);
+        }
+
+        retired.RemoveRange(kept, retired.Count - kept);
+    }
+
+    private void DropQueue(TrackEntry entry)
     {
         var n = entry.Next;
         entry.Next = null;
@@ -358,6 +440,7 @@ public sealed class AnimationState
         {
             var after = n.Next;
             n.Next = null;
+            Retire(n);
             n = after;
         }
     }
@@ -491,6 +574,7 @@ public sealed class AnimationState
         if (e.HasEnded)
             return;
         e.HasEnded = true;
+        Retire(e);
         e.RaiseEnd();
         RaiseState(End, e);
     }

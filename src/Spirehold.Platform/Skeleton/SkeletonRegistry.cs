@@ -11,6 +11,12 @@ public sealed class SkeletonRegistry
 
     public int Count => ordered.Count;
 
+    /// <summary>Views made from now on reuse their animation states' ended entries (<see cref="AnimationState.Recycle"/>).</summary>
+    public bool RecycleEntries { get; set; }
+
+    /// <summary>Entries each such view keeps ready from its load: a set and two queued, with room for a fade.</summary>
+    public int EntriesPerView { get; set; } = 4;
+
     /// <summary>Every skeleton in registration order.</summary>
     public IReadOnlyList<SkeletonData> All => ordered;
 

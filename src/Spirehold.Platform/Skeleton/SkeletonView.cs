@@ -83,6 +83,12 @@ public sealed class SkeletonView : Graphic, IPoolable
         Skeleton = new SkeletonInstance(data);
         var scale = State?.TimeScale ?? 1f;
         State = new AnimationState(data) { TimeScale = scale };
+        if (Engine.Current?.Skeletons is { RecycleEntries: true } registry)
+        {
+            State.Recycle = true;
+            State.Warm(registry.EntriesPerView);
+        }
+
         if (!string.IsNullOrEmpty(InitialSkin))
             Skeleton.SetSkin(InitialSkin.Split('+'));
         drawItems.Clear();

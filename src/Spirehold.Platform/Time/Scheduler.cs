@@ -48,6 +48,10 @@ public sealed class Routine
     internal Func<bool>? WaitCondition;
     internal Routine? WaitRoutine;
 
+    /// <summary>Set on a pooled one-wait routine: what runs when its wait is over.</summary>
+    internal Action? Then;
+    internal bool Pooled;
+
     public bool IsDone { get; internal set; }
 
     public bool IsCancelled { get; internal set; }
@@ -66,6 +70,7 @@ public sealed class Scheduler
     private readonly List<Routine> routines = [];
     private readonly List<ScheduledCall> dueCalls = [];
     private readonly Stack<ScheduledCall> spareCalls = new();
+    private readonly Stack<Routine> spareRoutines = new();
     private int routineIndex;
 
     public Scheduler(GameClock clock) => this.clock = clock;
@@ -119,6 +124,41 @@ public sealed class Scheduler
         if (!r.IsDone && !r.IsCancelled)
             routines.Add(r);
         return r;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> as a routine that waits <paramref name="seconds"/> of scaled
+    /// time would (stopped by its host's deactivation, due in the same frame), without an iterator.
+    /// Nobody gets a handle on it, so its record is reused.
+    /// </summary>
+    public void WaitThen(float seconds, Action action, Node? host = null)
+    {
+        if (host != null && (host.IsDestroyed || !host.ActiveInHierarchy))
+            return;
+        var r = spareRoutines.Count > 0 ? spareRoutines.Pop() : new Routine { Pooled = true };
+        r.Host = host;
+        r.IsDone = false;
+        r.IsCancelled = false;
+        r.WaitCondition = null;
+        r.WaitRoutine = null;
+        r.Then = action;
+        r.WaitUnscaled = false;
+
+        // As a WaitForSeconds yielded at the routine's start: no wait at all still waits for the next pass.
+        r.WaitUntilTime = seconds > 0f ? clock.Time + seconds : double.NegativeInfinity;
+        routines.Add(r);
+    }
+
+    /// <summary>Keeps room for <paramref name="count"/> waits and calls at once, so a scene's events allocate nothing.</summary>
+    public void Warm(int count)
+    {
+        routines.Capacity = Math.Max(routines.Capacity, count);
+        calls.Capacity = Math.Max(calls.Capacity, count);
+        dueCalls.Capacity = Math.Max(dueCalls.Capacity, count);
+        while (spareRoutines.Count < count)
+            spareRoutines.Push(new Routine { Pooled = true, IsDone = true });
+        while (spareCalls.Count < count)
+            spareCalls.Push(new ScheduledCall { Reused = true });
     }
 
     /// <summary>Drops every call and routine hosted by <paramref name="host"/>.</summary>
@@ -216,7 +256,23 @@ public sealed class Scheduler
             Advance(r);
         }
 
-        routines.RemoveAll(static r => r.IsDone || r.IsCancelled);
+        var keep = 0;
+        for (var i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (!r.IsDone && !r.IsCancelled)
+            {
+                routines[keep++] = r;
+            }
+            else if (r.Pooled)
+            {
+                r.Then = null;
+                r.Host = null;
+                spareRoutines.Push(r);
+            }
+        }
+
+        routines.RemoveRange(keep, routines.Count - keep);
     }
 
     private bool IsWaitOver(Routine r)
@@ -243,6 +299,15 @@ public sealed class Scheduler
     private void Advance(Routine r)
     {
         r.WaitUntilTime = double.NegativeInfinity;
+        if (r.Then is { } then)
+        {
+            r.Then = null;
+            then();
+            if (!r.IsCancelled)
+                r.IsDone = true;
+            return;
+        }
+
         while (r.Stack.Count > 0 && !r.IsCancelled)
         {
             var top = r.Stack.Peek();

@@ -8,6 +8,7 @@ namespace Spirehold.Platform;
 public sealed class Sequence : Tween
 {
     private readonly List<Item> items = [];
+    private readonly Stack<Item> spareItems = new();
     private double lastStart;
     private double lastTime;
 
@@ -64,7 +65,7 @@ public sealed class Sequence : Tween
         if (!CanEdit())
             return this;
         var at = Math.Max(0f, atSeconds);
-        Place(new Item { Time = at, Callback = callback });
+        Place(NewItem(at, null, callback));
         lastStart = at;
         if (at > Duration)
             Duration = at;
@@ -73,6 +74,54 @@ public sealed class Sequence : Tween
 
     internal override void Startup()
     {
+    }
+
+    internal override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        foreach (var item in items)
+        {
+            item.Tween = null;
+            item.Callback = null;
+            item.Fired = false;
+            spareItems.Push(item);
+        }
+
+        items.Clear();
+        lastStart = 0;
+        lastTime = 0;
+    }
+
+    /// <summary>Gives the tweens nested in this sequence back to the manager's pool, deepest first.</summary>
+    internal void ReleaseNested()
+    {
+        for (var i = 0; i < items.Count; i++)
+        {
+            var t = items[i].Tween;
+            if (t == null)
+                continue;
+            if (t is Sequence s)
+                s.ReleaseNested();
+            Manager.ReturnToPool(t);
+        }
+    }
+
+    /// <summary>Makes room for <paramref name="count"/> items, so building a sequence of that size allocates nothing.</summary>
+    internal void WarmItems(int count)
+    {
+        items.Capacity = Math.Max(items.Capacity, count);
+        while (spareItems.Count < count)
+            spareItems.Push(new Item());
+    }
+
+    private Item NewItem(double time, Tween? tween, Action? callback)
+    {
+        var item = spareItems.Count > 0 ? spareItems.Pop() : new Item();
+        item.Time = time;
+        item.Tween = tween;
+        item.Callback = callback;
+        item.Fired = false;
+        return item;
     }
 
     internal override void BeginLoop(int loop)
@@ -217,7 +266,7 @@ public sealed class Sequence : Tween
         var start = at + tween.Delay;
         tween.DelayLeft = 0f;
         Manager.Adopt(tween, this);
-        Place(new Item { Time = start, Tween = tween });
+        Place(NewItem(start, tween, null));
         lastStart = at;
         var end = start + tween.FullDuration;
         if (end > Duration)

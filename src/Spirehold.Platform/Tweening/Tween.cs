@@ -7,8 +7,9 @@ namespace Spirehold.Platform;
 /// by that sequence and cannot be controlled on its own.
 /// </summary>
 /// <remarks>
-/// Tween objects are never reused: a handle kept after the tween ended stays inert, so killing it
-/// later can never hit some other tween.
+/// A manager with <see cref="TweenManager.Recycle"/> on reuses tween objects: a tween killed in one
+/// frame goes back to the pool at the manager's next update. Use the object only in the frame it was
+/// made; keep a <see cref="TweenHandle"/> to reach it later, which turns inert once the object is reused.
 /// </remarks>
 public abstract class Tween
 {
@@ -17,6 +18,9 @@ public abstract class Tween
     internal Tween(TweenManager manager) => Manager = manager;
 
     internal TweenManager Manager { get; }
+
+    /// <summary>Counts the object's reuses, so a <see cref="TweenHandle"/> taken before one goes inert.</summary>
+    internal int Generation { get; private set; }
 
     internal Sequence? Parent { get; set; }
 
@@ -156,6 +160,33 @@ public abstract class Tween
     public void Play() => Paused = false;
 
     public void TogglePause() => Paused = !Paused;
+
+    /// <summary>Makes a pooled object a fresh tween: every setting back to its default.</summary>
+    internal virtual void ResetForReuse()
+    {
+        Generation++;
+        Parent = null;
+        Killed = false;
+        Started = false;
+        Completed = false;
+        Paused = false;
+        DelayLeft = 0f;
+        LoopIndex = 0;
+        Position = 0;
+        StartCallback = null;
+        UpdateCallback = null;
+        StepCompleteCallback = null;
+        CompleteCallback = null;
+        KillCallback = null;
+        Id = null;
+        Target = null;
+        Delay = 0f;
+        Loops = 1;
+        LoopType = default;
+        IsUnscaled = false;
+        TimeScale = 1f;
+        Duration = 0f;
+    }
 
     /// <summary>Advances a top-level tween by one frame.</summary>
     internal void Advance(float deltaTime)

@@ -13,6 +13,8 @@ public sealed class TweenManager
     private readonly GameClock clock;
     private readonly List<Tween> tweens = [];
     private readonly Dictionary<object, int> targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<Tweener> spareTweeners = new();
+    private readonly Stack<Sequence> spareSequences = new();
     private int live;
     private int effectCount;
     private bool updating;
@@ -27,6 +29,15 @@ public sealed class TweenManager
 
     /// <summary>The ease given to new tweens.</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
+
+    /// <summary>
+    /// Reuses the objects of killed tweens. A tween object is then good only in the frame it was made
+    /// or in its own callbacks; anything kept longer must be a <see cref="TweenHandle"/>.
+    /// </summary>
+    public bool Recycle { get; set; }
+
+    /// <summary>Tweens and sequences waiting in the pool.</summary>
+    public int PooledCount => spareTweeners.Count + spareSequences.Count;
 
     /// <summary>Tweens and sequences alive at the top level (tweens nested in a sequence count with it).</summary>
     public int ActiveCount => live;
@@ -121,9 +132,43 @@ public sealed class TweenManager
     /// <summary>A new empty sequence; fill it before the next update.</summary>
     public Sequence Sequence()
     {
-        var s = new Sequence(this);
+        Sequence s;
+        if (spareSequences.Count > 0)
+        {
+            s = spareSequences.Pop();
+            s.ResetForReuse();
+        }
+        else
+        {
+            s = new Sequence(this);
+        }
+
         Register(s);
         return s;
+    }
+
+    /// <summary>
+    /// Fills the pool up to <paramref name="tweeners"/> tweens and <paramref name="sequences"/> sequences
+    /// of <paramref name="itemsPerSequence"/> items each, so a scene's events later take from it instead
+    /// of allocating. Meant for a scene's load.
+    /// </summary>
+    public void Warm(int tweeners, int sequences, int itemsPerSequence = 6)
+    {
+        if (!Recycle)
+            return;
+        tweens.Capacity = Math.Max(tweens.Capacity, tweeners + sequences);
+        targets.EnsureCapacity(tweeners);
+        while (spareTweeners.Count < tweeners)
+            spareTweeners.Push(new Tweener(this, TweenProperty.Float) { Killed = true });
+        while (spareSequences.Count < sequences)
+        {
+            var s = new Sequence(this) { Killed = true };
+            s.WarmItems(itemsPerSequence);
+            spareSequences.Push(s);
+        }
+
+        foreach (var s in spareSequences)
+            s.WarmItems(itemsPerSequence);
     }
 
     internal Tweener CreateEffect(TweenProperty property, object target, TweenEffect effect, Vector4 amount, float duration, int vibrato, float elasticity)
@@ -140,12 +185,21 @@ public sealed class TweenManager
 
     internal Tweener Create(TweenProperty property, object? target, Vector4 end, float duration)
     {
-        var t = new Tweener(this, property)
+        Tweener t;
+        if (spareTweeners.Count > 0)
         {
-            EndParam = end,
-            Duration = float.IsFinite(duration) && duration > 0f ? duration : 0f,
-            EaseKind = DefaultEase,
-        };
+            t = spareTweeners.Pop();
+            t.ResetForReuse();
+            t.Property = property;
+        }
+        else
+        {
+            t = new Tweener(this, property);
+        }
+
+        t.EndParam = end;
+        t.Duration = float.IsFinite(duration) && duration > 0f ? duration : 0f;
+        t.EaseKind = DefaultEase;
         t.Target = target;
         Register(t);
         return t;
@@ -319,12 +373,31 @@ public sealed class TweenManager
         return n;
     }
 
+    /// <summary>Takes a killed tween that nothing in the manager refers to any more.</summary>
+    internal void ReturnToPool(Tween tween)
+    {
+        tween.Killed = true;
+        if (tween is Sequence s)
+            spareSequences.Push(s);
+        else if (tween is Tweener t)
+            spareTweeners.Push(t);
+    }
+
     private void Compact()
     {
         var write = 0;
         for (var read = 0; read < tweens.Count; read++)
         {
             var t = tweens[read];
+            if (t.Killed && t.Parent == null && Recycle)
+            {
+                // Killed at the top level: no sequence holds it, and the frame that could still use it is over.
+                if (t is Sequence s)
+                    s.ReleaseNested();
+                ReturnToPool(t);
+                continue;
+            }
+
             if (t.Killed || t.Parent != null)
                 continue;
             tweens[write++] = t;

@@ -46,7 +46,7 @@ public sealed class Tweener : Tween
     internal Tweener(TweenManager manager, TweenProperty property)
         : base(manager) => Property = property;
 
-    internal TweenProperty Property { get; }
+    internal TweenProperty Property { get; set; }
 
     /// <summary>The end as given (or the change, when relative).</summary>
     internal Vector4 EndParam { get; set; }
@@ -94,6 +94,30 @@ public sealed class Tweener : Tween
 
     /// <summary>The value at the end of the first loop, once the tween has started.</summary>
     public Vector4 EndVector => StartValue + Change;
+
+    internal override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        EndParam = default;
+        HasFrom = false;
+        FromValue = default;
+        IsRelative = false;
+        StartValue = default;
+        Change = default;
+        EaseKind = default;
+        Overshoot = float.NaN;
+        Period = 0f;
+        CustomEase = null;
+        FloatGetter = null;
+        FloatSetter = null;
+        Vector2Getter = null;
+        Vector2Setter = null;
+        CallAction = null;
+        Effect = default;
+        Vibrato = 10;
+        Elasticity = 1f;
+        Phase = 0f;
+    }
 
     internal override void Startup()
     {

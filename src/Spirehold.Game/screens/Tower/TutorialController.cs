@@ -65,8 +65,8 @@ public sealed class TutorialController : Component
         ],
     ];
 
-    public Sequence? MoveHandSequence;
-    public Sequence? ArrowSequence;
+    public TweenHandle MoveHandSequence;
+    public TweenHandle ArrowSequence;
 
     private CustomEventManager? hub;
     private bool subscribed;
@@ -100,8 +100,8 @@ public sealed class TutorialController : Component
 
     protected override void OnDestroy()
     {
-        MoveHandSequence?.Kill();
-        ArrowSequence?.Kill();
+        MoveHandSequence.Kill();
+        ArrowSequence.Kill();
         if (hub == null || !subscribed)
             return;
         if (waitingForShow)
@@ -154,7 +154,7 @@ public sealed class TutorialController : Component
         {
             TutorialHand.SetActive(true);
             TutorialHand.Position = p1;
-            MoveHandSequence?.Kill();
+            MoveHandSequence.Kill();
             MoveHandSequence = tweens.Sequence()
                 .Append(TutorialHand.TweenPosition(p2, 1f))
                 .AppendInterval(0.5f)
@@ -187,7 +187,7 @@ public sealed class TutorialController : Component
         ArrowImage.Type = ImageType.Filled;
         ArrowImage.FillMethod = FillMethod.Horizontal;
         ArrowImage.FillAmount = 0f;
-        ArrowSequence?.Kill();
+        ArrowSequence.Kill();
         ArrowSequence = tweens.Sequence()
             .Append(ArrowImage.TweenFill(1f, 1f))
             .AppendInterval(0.5f)
@@ -244,9 +244,9 @@ public sealed class TutorialController : Component
     {
         ShownStep = null;
         HideTutorial();
-        MoveHandSequence?.Kill();
-        ArrowSequence?.Kill();
-        MoveHandSequence = null;
-        ArrowSequence = null;
+        MoveHandSequence.Kill();
+        ArrowSequence.Kill();
+        MoveHandSequence = default;
+        ArrowSequence = default;
     }
 }

@@ -14,7 +14,7 @@ public sealed class TutorialHand : Component
     public Node? HandRectTrans;
 
     private CustomEventManager? hub;
-    private Sequence? slide;
+    private TweenHandle slide;
     private bool done;
 
     public bool IsShowing => HandRectTrans != null && HandRectTrans.ActiveSelf;
@@ -33,7 +33,7 @@ public sealed class TutorialHand : Component
 
     protected override void OnDestroy()
     {
-        slide?.Kill();
+        slide.Kill();
         if (hub != null)
             hub.OnStartDraggingPlayer -= HideTutorial;
         hub = null;
@@ -46,7 +46,7 @@ public sealed class TutorialHand : Component
         var d = TutorialController.TowerDistanceFor(Engine.Scenes.ScreenSize);
         HandRectTrans.SetActive(true);
         HandRectTrans.Position = new Vector2(-0.5f * d, HandY);
-        slide?.Kill();
+        slide.Kill();
         slide = Engine.Tweens.Sequence()
             .Append(HandRectTrans.TweenPosition(new Vector2(0.5f * d, HandY), 1f))
             .AppendInterval(0.5f)
@@ -56,8 +56,8 @@ public sealed class TutorialHand : Component
     public void HideTutorial()
     {
         done = true;
-        slide?.Kill();
-        slide = null;
+        slide.Kill();
+        slide = default;
         HandRectTrans?.SetActive(false);
         if (hub != null)
             hub.OnStartDraggingPlayer -= HideTutorial;
