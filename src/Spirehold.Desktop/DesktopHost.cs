@@ -62,7 +62,9 @@ internal static class DesktopHost
         NativeHeap.KeepLargeBlocksApart();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        StartupMarks.Mark("host");
         Raylib.InitWindow(WindowWidth, WindowHeight, Title);
+        StartupMarks.Mark("window");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is there a display?).");
@@ -91,10 +93,12 @@ internal static class DesktopHost
         if (!options.FixedDt)
             Raylib.SetTargetFPS(60);
         AudioDevice.Open();
+        StartupMarks.Mark("audio");
 
         var virtualSize = Engine.VirtualScreen;
         using var renderer = new Renderer(virtualSize);
         renderer.Load();
+        StartupMarks.Mark("labels");
 
         var startup = Stopwatch.StartNew();
         var stats = options.Bench != null ? new FrameStats() : null;
@@ -126,11 +130,14 @@ internal static class DesktopHost
             Log.Error($"The game failed to start: {ex}");
         }
 
+        StartupMarks.Mark("scene");
         // The glyph levels and the first scene leave their scratch behind: clear it before the bake
         // adds its own, so the two never sit in memory together.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         renderer.Cache = AtlasPageCache.Open(AudioDevice.CacheDirectory(), Renderer.BuildKey());
+        StartupMarks.Mark("collect");
         renderer.Bake(engine.Sprites);
+        StartupMarks.Mark("atlas");
 
         // Start-up leaves the bake's page buffer and sound buffers as garbage: collect them once now,
         // and hand the memory back (managed and the C heap's), before the first frame.
@@ -176,6 +183,11 @@ internal static class DesktopHost
             stats?.EndRenderer();
             Raylib.EndDrawing();
             stats?.EndFrame();
+            if (frame == 0)
+            {
+                StartupMarks.Mark("first frame");
+                Log.Info($"Start-up (ms since the process began @ thread): {StartupMarks.Take()}.");
+            }
 
             frame++;
             if (options.Frames is int n && frame >= n)

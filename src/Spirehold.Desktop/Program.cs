@@ -1,9 +1,13 @@
+using Spirehold.Platform;
+
 namespace Spirehold.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
+        using (var self = System.Diagnostics.Process.GetCurrentProcess())
+            StartupMarks.Enable(DateTime.Now - self.StartTime);
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
         {

@@ -42,6 +42,7 @@ internal sealed unsafe partial class TextRenderer : IDisposable
     public void Load()
     {
         var path = FindFontFile();
+        StartupMarks.Mark("font found");
         if (path != null)
         {
             var codepoints = Codepoints();
@@ -62,6 +63,7 @@ internal sealed unsafe partial class TextRenderer : IDisposable
             FontDescription = path!;
         }
 
+        StartupMarks.Mark("font loaded");
         baseSize = font.BaseSize;
         Array.Fill(asciiGlyphs, -1);
         BuildLevels();
@@ -92,7 +94,9 @@ internal sealed unsafe partial class TextRenderer : IDisposable
             rects[i] = ((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
         }
 
+        StartupMarks.Mark("font read back");
         var built = GlyphLevels.Build(coverage, img.Width, img.Height, rects, LevelRadii);
+        StartupMarks.Mark("glyph levels built");
         Raylib.UnloadImage(img);
         margins = [.. built.Margins.Select(static m => (float)m)];
         levels = new Texture2D[LevelRadii.Length];

@@ -160,11 +160,13 @@ public sealed class AudioLibrary
         var folder = cacheRoot != null ? AudioCache.Open(cacheRoot) : null;
         var fromCache = folder != null ? AudioCache.Read(folder, entries.Where(e => !e.Clip.IsReady).Select(e => e.Clip)) : 0;
         ReadFromCache = fromCache;
+        StartupMarks.Mark("sound cache read");
         NoteFirstNeeded();
         var made = RenderMissing();
         if (IsReady && ReadySeconds == 0)
         {
             ReadySeconds = watch?.Elapsed.TotalSeconds ?? 0;
+            StartupMarks.Mark("all sounds");
             Log.Info($"Sound ready: {entries.Count} clips in {ReadySeconds * 1000:0} ms (music and menu sounds in {FirstNeededSeconds * 1000:0} ms; {fromCache} from the cache).");
         }
 
@@ -177,7 +179,10 @@ public sealed class AudioLibrary
         lock (gate)
         {
             if (FirstNeededSeconds == 0 && entries.TrueForAll(e => e.Kind == ClipKind.Combat || e.Clip.IsReady))
+            {
                 FirstNeededSeconds = watch?.Elapsed.TotalSeconds ?? 0;
+                StartupMarks.Mark("menu sounds");
+            }
         }
     }
 
