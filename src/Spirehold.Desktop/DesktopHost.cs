@@ -37,6 +37,8 @@ internal static class DesktopHost
             ? Path.Combine(Path.GetTempPath(), "spirehold-bench-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture))
             : HostPaths.DataDirectory(options.DataDir);
         using var log = new HostLog(stateDir);
+        // The font and its glyph levels need no window: made (or read from the cache) while it opens.
+        var glyphs = TextRenderer.Prepare(AudioDevice.CacheDirectory());
         Log.Info($"Spirehold starting; saves in {dataDir}, log in {log.FilePath ?? "stderr only"}.");
         if (options.Autoplay)
             Log.Info("Autoplay asked for: the scenes that have a bot let it play.");
@@ -74,7 +76,7 @@ internal static class DesktopHost
         var exit = 0;
         try
         {
-            exit = Loop(engine, options, game);
+            exit = Loop(engine, options, game, glyphs);
         }
         finally
         {
@@ -86,7 +88,7 @@ internal static class DesktopHost
         return exit;
     }
 
-    private static int Loop(Engine engine, HostOptions options, GameOptions game)
+    private static int Loop(Engine engine, HostOptions options, GameOptions game, Task<(GlyphAtlas Atlas, string Font)?> glyphs)
     {
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -97,7 +99,7 @@ internal static class DesktopHost
 
         var virtualSize = Engine.VirtualScreen;
         using var renderer = new Renderer(virtualSize);
-        renderer.Load();
+        renderer.Load(glyphs);
         StartupMarks.Mark("labels");
 
         var startup = Stopwatch.StartNew();

@@ -47,10 +47,11 @@ internal sealed unsafe class Renderer : IDisposable
 
     public int QuadsLastFrame { get; private set; }
 
-    public void Load()
+    /// <param name="glyphs">The labels' glyph levels, from <see cref="TextRenderer.Prepare"/>; made here when not given.</param>
+    public void Load(Task<(GlyphAtlas Atlas, string Font)?>? glyphs = null)
     {
         white = Rlgl.GetTextureIdDefault();
-        text.Load();
+        text.Load(glyphs);
         Log.Info($"Labels use {text.FontDescription}.");
     }
 

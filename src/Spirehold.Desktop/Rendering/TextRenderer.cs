@@ -25,8 +25,6 @@ internal sealed unsafe partial class TextRenderer : IDisposable
     private Texture2D[] levels = [];
     private float[] margins = [];
     private Cell[][] cells = [];
-    private Font font;
-    private bool ownsFont;
     private float baseSize;
     private float capCentre;
     private int fallbackGlyph = -1;
@@ -39,78 +37,157 @@ internal sealed unsafe partial class TextRenderer : IDisposable
 
     public string FontDescription { get; private set; } = "";
 
-    public void Load()
+    /// <summary>
+    /// Starts finding the font and reading its glyph levels from the cache under
+    /// <paramref name="cacheRoot"/> (or building them there) on a worker: none of it needs the window,
+    /// so it runs while the window opens. <see cref="Load"/> takes the result.
+    /// </summary>
+    public static Task<(GlyphAtlas Atlas, string Font)?> Prepare(string? cacheRoot) => Task.Run(() => PrepareNow(cacheRoot));
+
+    internal static (GlyphAtlas Atlas, string Font)? PrepareNow(string? cacheRoot)
     {
         var path = FindFontFile();
         StartupMarks.Mark("font found");
-        if (path != null)
+        if (path == null)
+            return null;
+        byte[] bytes;
+        try
         {
-            var codepoints = Codepoints();
-            font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-            ownsFont = Raylib.IsFontValid(font) && font.GlyphCount > 0;
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The font '{path}' could not be read ({ex.Message}).");
+            return null;
         }
 
-        if (!ownsFont)
+        var codepoints = Codepoints();
+        var cache = cacheRoot != null ? GlyphAtlasCache.Open(cacheRoot, GlyphAtlasCache.BuildKey()) : null;
+        var key = GlyphAtlasCache.KeyOf(bytes, BaseSize, codepoints, LevelRadii);
+        if (cache?.TryRead(key) is { } cached)
         {
-            Log.Warning(path == null
-                ? "No TTF font found through fontconfig; labels use raylib's built-in font."
-                : $"The font '{path}' could not be loaded; labels use raylib's built-in font.");
-            font = Raylib.GetFontDefault();
-            FontDescription = "raylib default";
+            StartupMarks.Mark("glyph levels read");
+            return (cached, path);
+        }
+
+        var atlas = Rasterize(bytes, codepoints);
+        if (atlas == null)
+        {
+            Log.Warning($"The font '{path}' could not be loaded.");
+            return null;
+        }
+
+        StartupMarks.Mark("glyph levels built");
+        cache?.WriteLater(key, atlas);
+        return (atlas, path);
+    }
+
+    /// <summary>The font's glyphs drawn at the base size (raylib's rasteriser, no GL) and built into levels.</summary>
+    private static GlyphAtlas? Rasterize(byte[] file, int[] codepoints)
+    {
+        GlyphInfo* info;
+        fixed (byte* f = file)
+        fixed (int* cp = codepoints)
+            info = Raylib.LoadFontData(f, file.Length, BaseSize, cp, codepoints.Length, FontType.Default);
+        if (info == null)
+            return null;
+        try
+        {
+            var metrics = new GlyphAtlas.Metric[codepoints.Length];
+            var images = new (int W, int H, byte[]? Pixels)[codepoints.Length];
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                var g = info[i];
+                var img = g.Image;
+                byte[]? pixels = null;
+                if (img.Data != null && img.Width > 0 && img.Height > 0)
+                {
+                    // One byte of coverage per pixel, as raylib rasterises a TTF glyph.
+                    pixels = new byte[img.Width * img.Height];
+                    new ReadOnlySpan<byte>(img.Data, pixels.Length).CopyTo(pixels);
+                }
+
+                images[i] = (Math.Max(0, img.Width), Math.Max(0, img.Height), pixels);
+                metrics[i] = new GlyphAtlas.Metric(g.Value, g.AdvanceX, g.OffsetX, g.OffsetY, images[i].W, images[i].H);
+            }
+
+            var source = GlyphAtlas.PackSideBySide(images, out var w, out var h, out var rects);
+            return GlyphAtlas.Build(BaseSize, metrics, source, w, h, rects, LevelRadii);
+        }
+        finally
+        {
+            Raylib.UnloadFontData(info, codepoints.Length);
+        }
+    }
+
+    /// <summary>
+    /// Uploads the glyph levels <paramref name="prepared"/> made; without them (no font file, or it
+    /// failed) labels use raylib's built-in font, read back from GL.
+    /// </summary>
+    public void Load(Task<(GlyphAtlas Atlas, string Font)?>? prepared = null)
+    {
+        var made = (prepared ?? Prepare(null)).GetAwaiter().GetResult();
+        StartupMarks.Mark("glyph levels taken");
+        GlyphAtlas atlas;
+        if (made is var (a, path))
+        {
+            atlas = a;
+            FontDescription = path;
         }
         else
         {
-            FontDescription = path!;
+            Log.Warning("No usable TTF font found through fontconfig; labels use raylib's built-in font.");
+            atlas = FromDefaultFont();
+            FontDescription = "raylib default";
         }
 
-        StartupMarks.Mark("font loaded");
-        baseSize = font.BaseSize;
         Array.Fill(asciiGlyphs, -1);
-        BuildLevels();
+        Upload(atlas);
         fallbackGlyph = asciiGlyphs['?'];
         var h = asciiGlyphs['H'];
         capCentre = h >= 0 ? (glyphs[h].OffsetY + (glyphs[h].InkHeight / 2f)) / baseSize : 0.5f;
     }
 
-    private void BuildLevels()
+    /// <summary>Levels from raylib's built-in font, whose glyphs exist only in its GL texture.</summary>
+    private static GlyphAtlas FromDefaultFont()
     {
+        var font = Raylib.GetFontDefault();
         var img = Raylib.LoadImageFromTexture(font.Texture);
-        if (ownsFont)
-        {
-            // Labels draw from the levels only: the font's own atlas would just hold memory.
-            Raylib.UnloadTexture(font.Texture);
-            font.Texture = default;
-        }
-
         Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
         var coverage = new byte[img.Width * img.Height];
         var src = (byte*)img.Data;
         for (var i = 0; i < coverage.Length; i++)
             coverage[i] = src[(i * 4) + 3];
         var rects = new (int X, int Y, int W, int H)[font.GlyphCount];
+        var metrics = new GlyphAtlas.Metric[font.GlyphCount];
         for (var i = 0; i < font.GlyphCount; i++)
         {
             var r = font.Recs[i];
+            var g = font.Glyphs[i];
             rects[i] = ((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+            metrics[i] = new GlyphAtlas.Metric(g.Value, g.AdvanceX, g.OffsetX, g.OffsetY, rects[i].W, rects[i].H);
         }
 
-        StartupMarks.Mark("font read back");
-        var built = GlyphLevels.Build(coverage, img.Width, img.Height, rects, LevelRadii);
-        StartupMarks.Mark("glyph levels built");
+        var atlas = GlyphAtlas.Build(font.BaseSize, metrics, coverage, img.Width, img.Height, rects, LevelRadii);
         Raylib.UnloadImage(img);
+        return atlas;
+    }
+
+    private void Upload(GlyphAtlas built)
+    {
+        baseSize = built.BaseSize;
         margins = [.. built.Margins.Select(static m => (float)m)];
-        levels = new Texture2D[LevelRadii.Length];
+        levels = new Texture2D[built.Radii.Length];
         var oneChannel = true;
-        var chain = new byte[MipChain.ByteCount(built.Width, built.Heights.Max(), 2)];
+        byte[]? pair = null;
         for (var level = 0; level < levels.Length; level++)
         {
-            var a = built.Alpha[level];
+            int w = built.Width, h = built.Heights[level];
+            var chain = built.Chains[level];
             if (oneChannel)
             {
                 // Coverage alone, read back as premultiplied white: half the memory of grey plus alpha.
-                a.CopyTo(chain, 0);
-                MipChain.FillInPlace(chain, built.Width, built.Heights[level], 1, out var n);
-                levels[level] = Renderer.UploadChain(chain, built.Width, built.Heights[level], n, PixelFormat.UncompressedGrayscale);
+                levels[level] = Renderer.UploadChain(chain, w, h, MipChain.LevelCount(w, h), PixelFormat.UncompressedGrayscale);
                 if (CoverageAsAlpha(levels[level]))
                     continue;
                 Raylib.UnloadTexture(levels[level]);
@@ -118,34 +195,34 @@ internal sealed unsafe partial class TextRenderer : IDisposable
                 Log.Info("Labels: one-channel glyph textures are not available here; grey-and-alpha ones are used.");
             }
 
-            for (var i = 0; i < a.Length; i++)
+            pair ??= new byte[MipChain.ByteCount(built.Width, built.Heights.Max(), 2)];
+            for (var i = 0; i < w * h; i++)
             {
                 // Premultiplied white: grey equals coverage.
-                chain[i * 2] = a[i];
-                chain[(i * 2) + 1] = a[i];
+                pair[i * 2] = chain[i];
+                pair[(i * 2) + 1] = chain[i];
             }
 
-            MipChain.FillInPlace(chain, built.Width, built.Heights[level], 2, out var levelCount);
-            levels[level] = Renderer.UploadChain(chain, built.Width, built.Heights[level], levelCount, PixelFormat.UncompressedGrayAlpha);
+            MipChain.FillInPlace(pair, w, h, 2, out var levelCount);
+            levels[level] = Renderer.UploadChain(pair, w, h, levelCount, PixelFormat.UncompressedGrayAlpha);
         }
 
-        cells = new Cell[LevelRadii.Length][];
+        cells = new Cell[levels.Length][];
         for (var level = 0; level < cells.Length; level++)
         {
             float tw = built.Width, th = built.Heights[level];
             cells[level] = [.. built.Cells[level].Select(c => new Cell(c.W, c.H, c.X / tw, c.Y / th, (c.X + c.W) / tw, (c.Y + c.H) / th))];
         }
 
-        glyphs = new Glyph[font.GlyphCount];
-        for (var i = 0; i < font.GlyphCount; i++)
+        glyphs = new Glyph[built.Glyphs.Length];
+        for (var i = 0; i < glyphs.Length; i++)
         {
-            var g = font.Glyphs[i];
-            var r = font.Recs[i];
-            glyphs[i] = new Glyph(g.AdvanceX, g.OffsetX, g.OffsetY, r.Width, r.Height);
-            if (g.Value is >= 0 and < 256)
-                asciiGlyphs[g.Value] = i;
+            var g = built.Glyphs[i];
+            glyphs[i] = new Glyph(g.Advance, g.OffsetX, g.OffsetY, g.Width, g.Height);
+            if (g.Codepoint is >= 0 and < 256)
+                asciiGlyphs[g.Codepoint] = i;
             else
-                extraGlyphs[g.Value] = i;
+                extraGlyphs[g.Codepoint] = i;
         }
     }
 
@@ -414,8 +491,5 @@ internal sealed unsafe partial class TextRenderer : IDisposable
         foreach (var t in levels)
             Raylib.UnloadTexture(t);
         levels = [];
-        if (ownsFont)
-            Raylib.UnloadFont(font);
-        ownsFont = false;
     }
 }
