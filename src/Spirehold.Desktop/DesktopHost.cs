@@ -188,6 +188,7 @@ internal static class DesktopHost
             if (frame == 0)
             {
                 StartupMarks.Mark("first frame");
+                AudioDevice.Started();
                 Log.Info($"Start-up (ms since the process began @ thread): {StartupMarks.Take()}.");
             }
 

@@ -41,11 +41,19 @@ internal static class AudioDevice
         // Start making the sounds now, beside the rest of the start-up; a later start reads them from the cache.
         // The clips are served by path from here on, before any scene asks for one.
         AudioLibrary.Default.CacheDirectory = CacheDirectory();
+        // Until the first frame is up the glyph and sprite work needs the cores more than the later sounds do.
+        AudioLibrary.Default.Workers = StartupWorkers;
         if (Engine.Current is { } engine)
             AudioLibrary.Default.RegisterResources(engine.Resources);
         AudioLibrary.Default.BeginLoad();
         return true;
     }
+
+    /// <summary>Threads making sounds while the game starts; all cores once <see cref="Started"/> is called.</summary>
+    public const int StartupWorkers = 2;
+
+    /// <summary>The first frame is up: sounds still missing are made on every core.</summary>
+    public static void Started() => AudioLibrary.Default.Workers = Environment.ProcessorCount;
 
     /// <summary><c>$XDG_CACHE_HOME/spirehold</c>, else <c>~/.cache/spirehold</c>.</summary>
     public static string CacheDirectory()

@@ -29,6 +29,7 @@ public sealed class AudioLibrary
     private readonly object gate = new();
     private Task? loading;
     private Stopwatch? watch;
+    private int workers = Environment.ProcessorCount;
 
     public AudioLibrary()
     {
@@ -186,26 +187,73 @@ public sealed class AudioLibrary
         }
     }
 
-    /// <summary>Makes the clips not ready yet, by priority, and gives each its samples as soon as it is done.</summary>
+    /// <summary>
+    /// How many threads make clips at once (all cores unless the host says otherwise). A host can keep
+    /// it low while its own start-up needs the cores, then raise it; a change takes effect between clips.
+    /// </summary>
+    public int Workers
+    {
+        get => workers;
+        set
+        {
+            lock (gate)
+            {
+                workers = Math.Clamp(value, 1, Environment.ProcessorCount);
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Makes the clips not ready yet, by priority, and gives each its samples as soon as it is done.
+    /// Threads of its own, not the pool's: a thread held back by <see cref="Workers"/> waits, and a
+    /// waiting pool thread would starve everyone else's parallel work.
+    /// </summary>
     private List<AudioClip> RenderMissing()
     {
         var made = new ConcurrentBag<AudioClip>();
         var todo = entries.Where(e => !e.Clip.IsReady).OrderByDescending(e => e.Priority).ToList();
-        var partition = Partitioner.Create(todo, EnumerablePartitionerOptions.NoBuffering);
-        Parallel.ForEach(partition, e =>
+        var next = -1;
+        void Work(int index)
         {
-            try
+            while (true)
             {
-                if (e.Clip.SetSamples(Dsp.Rate, e.Channels, e.Render()))
-                    made.Add(e.Clip);
-                if (e.Kind != ClipKind.Combat)
-                    NoteFirstNeeded();
+                lock (gate)
+                {
+                    while (index >= workers && Volatile.Read(ref next) < todo.Count - 1)
+                        Monitor.Wait(gate, 100);
+                }
+
+                var i = Interlocked.Increment(ref next);
+                if (i >= todo.Count)
+                    return;
+                var e = todo[i];
+                try
+                {
+                    if (e.Clip.SetSamples(Dsp.Rate, e.Channels, e.Render()))
+                        made.Add(e.Clip);
+                    if (e.Kind != ClipKind.Combat)
+                        NoteFirstNeeded();
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"Sound '{e.Path}' could not be made: {ex.Message}");
+                }
             }
-            catch (Exception ex)
-            {
-                Log.Error($"Sound '{e.Path}' could not be made: {ex.Message}");
-            }
-        });
+        }
+
+        var threads = new Thread[Math.Min(todo.Count, Environment.ProcessorCount)];
+        for (var t = 1; t < threads.Length; t++)
+        {
+            var index = t;
+            threads[t] = new Thread(() => Work(index)) { IsBackground = true, Name = "Sound maker" };
+            threads[t].Start();
+        }
+
+        if (threads.Length > 0)
+            Work(0);
+        for (var t = 1; t < threads.Length; t++)
+            threads[t].Join();
         return [.. made];
     }
 
