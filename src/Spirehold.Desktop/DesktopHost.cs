@@ -88,7 +88,7 @@ internal static class DesktopHost
         return exit;
     }
 
-    private static int Loop(Engine engine, HostOptions options, GameOptions game, Task<(GlyphAtlas Atlas, string Font)?> glyphs)
+    private static int Loop(Engine engine, HostOptions options, GameOptions game, PreparedGlyphs glyphs)
     {
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);

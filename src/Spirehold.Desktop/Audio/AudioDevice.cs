@@ -49,8 +49,11 @@ internal static class AudioDevice
         return true;
     }
 
-    /// <summary>Threads making sounds while the game starts; all cores once <see cref="Started"/> is called.</summary>
-    public const int StartupWorkers = 2;
+    /// <summary>
+    /// Threads making sounds while the game starts (one: the songs, made first, still spread their
+    /// lanes over the pool); all cores once <see cref="Started"/> is called.
+    /// </summary>
+    public const int StartupWorkers = 1;
 
     /// <summary>The first frame is up: sounds still missing are made on every core.</summary>
     public static void Started() => AudioLibrary.Default.Workers = Environment.ProcessorCount;

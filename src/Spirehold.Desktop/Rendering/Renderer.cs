@@ -48,7 +48,7 @@ internal sealed unsafe class Renderer : IDisposable
     public int QuadsLastFrame { get; private set; }
 
     /// <param name="glyphs">The labels' glyph levels, from <see cref="TextRenderer.Prepare"/>; made here when not given.</param>
-    public void Load(Task<(GlyphAtlas Atlas, string Font)?>? glyphs = null)
+    public void Load(PreparedGlyphs? glyphs = null)
     {
         white = Rlgl.GetTextureIdDefault();
         text.Load(glyphs);

@@ -42,7 +42,7 @@ internal sealed unsafe partial class TextRenderer : IDisposable
     /// <paramref name="cacheRoot"/> (or building them there) on a worker: none of it needs the window,
     /// so it runs while the window opens. <see cref="Load"/> takes the result.
     /// </summary>
-    public static Task<(GlyphAtlas Atlas, string Font)?> Prepare(string? cacheRoot) => Task.Run(() => PrepareNow(cacheRoot));
+    public static PreparedGlyphs Prepare(string? cacheRoot) => new(Task.Run(() => PrepareNow(cacheRoot)));
 
     internal static (GlyphAtlas Atlas, string Font)? PrepareNow(string? cacheRoot)
     {
@@ -124,9 +124,9 @@ internal sealed unsafe partial class TextRenderer : IDisposable
     /// Uploads the glyph levels <paramref name="prepared"/> made; without them (no font file, or it
     /// failed) labels use raylib's built-in font, read back from GL.
     /// </summary>
-    public void Load(Task<(GlyphAtlas Atlas, string Font)?>? prepared = null)
+    public void Load(PreparedGlyphs? prepared = null)
     {
-        var made = (prepared ?? Prepare(null)).GetAwaiter().GetResult();
+        var made = (prepared ?? Prepare(null)).Take();
         StartupMarks.Mark("glyph levels taken");
         GlyphAtlas atlas;
         if (made is var (a, path))
@@ -492,4 +492,15 @@ internal sealed unsafe partial class TextRenderer : IDisposable
             Raylib.UnloadTexture(t);
         levels = [];
     }
+}
+
+/// <summary>Glyph levels being made on a worker. Taken once: after that nothing here holds them, so they go with the next collection.</summary>
+internal sealed class PreparedGlyphs
+{
+    private Task<(GlyphAtlas Atlas, string Font)?>? work;
+
+    public PreparedGlyphs(Task<(GlyphAtlas Atlas, string Font)?> work) => this.work = work;
+
+    /// <summary>Waits for the levels; null when there is no usable font (or they were taken already).</summary>
+    public (GlyphAtlas Atlas, string Font)? Take() => Interlocked.Exchange(ref work, null)?.GetAwaiter().GetResult();
 }

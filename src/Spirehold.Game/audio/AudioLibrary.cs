@@ -138,7 +138,8 @@ public sealed class AudioLibrary
                 return;
             watch = Stopwatch.StartNew();
             var cache = CacheDirectory;
-            loading = Task.Run(() => Load(cache));
+            // A thread of its own: it waits for its workers, and a waiting pool thread is one the rest of start-up lacks.
+            loading = Task.Factory.StartNew(() => Load(cache), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
     }
 
@@ -189,7 +190,8 @@ public sealed class AudioLibrary
 
     /// <summary>
     /// How many threads make clips at once (all cores unless the host says otherwise). A host can keep
-    /// it low while its own start-up needs the cores, then raise it; a change takes effect between clips.
+    /// it low, or at 0 (clips are then only read from the cache), while its own start-up needs the
+    /// cores, then raise it; a change takes effect between clips.
     /// </summary>
     public int Workers
     {
@@ -198,7 +200,7 @@ public sealed class AudioLibrary
         {
             lock (gate)
             {
-                workers = Math.Clamp(value, 1, Environment.ProcessorCount);
+                workers = Math.Clamp(value, 0, Environment.ProcessorCount);
                 Monitor.PulseAll(gate);
             }
         }

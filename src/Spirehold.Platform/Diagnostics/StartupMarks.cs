@@ -11,7 +11,7 @@ namespace Spirehold.Platform;
 public static class StartupMarks
 {
     private static readonly object Gate = new();
-    private static readonly List<(double Ms, int Thread, string Step, double Jit)> Marks = [];
+    private static readonly List<(double Ms, int Thread, string Step, double Jit, long Resident)> Marks = [];
     private static long origin;
     private static double originMs;
     private static bool enabled;
@@ -38,18 +38,18 @@ public static class StartupMarks
             return;
         var ms = Now;
         lock (Gate)
-            Marks.Add((ms, Environment.CurrentManagedThreadId, step, System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds));
+            Marks.Add((ms, Environment.CurrentManagedThreadId, step, System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds, Environment.WorkingSet));
     }
 
-    /// <summary>The marks so far as "step ms@thread (jit ms on that thread)", in time order; clears them.</summary>
+    /// <summary>The marks so far as "step ms@thread (jit ms on that thread, resident MB)", in time order; clears them.</summary>
     public static string Take()
     {
         lock (Gate)
         {
             Marks.Sort(static (a, b) => a.Ms.CompareTo(b.Ms));
             var sb = new StringBuilder();
-            foreach (var (ms, thread, step, jit) in Marks)
-                sb.Append(CultureInfo.InvariantCulture, $"{(sb.Length > 0 ? "; " : "")}{step} {ms:0}@{thread} (jit {jit:0})");
+            foreach (var (ms, thread, step, jit, resident) in Marks)
+                sb.Append(CultureInfo.InvariantCulture, $"{(sb.Length > 0 ? "; " : "")}{step} {ms:0}@{thread} (jit {jit:0}, {resident >> 20} MB)");
             Marks.Clear();
             return sb.ToString();
         }
