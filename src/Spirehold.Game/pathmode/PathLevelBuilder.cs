@@ -250,16 +250,8 @@ public static class PathLevelBuilder
         PathPrefabs.Picture(node, "Shadow", PathArtNames.Shadow, new Vector2(0f, 0.02f), new Vector2(0.5f, 0.16f));
         var art = PathPrefabs.Picture(node, "Art", PathArtNames.Coin, new Vector2(0f, 0.08f), new Vector2(0.56f, 0.56f), new Vector2(0.5f, 0f)).Node;
         art.AddComponent<PathBobbing>();
-        var colour = it.Type switch
-        {
-            WayfarerItemType.IncreaseScore => PathPrefabs.Plus,
-            WayfarerItemType.MultiScore => PathPrefabs.Times,
-            WayfarerItemType.DecreasePercentScore => PathPrefabs.Percent,
-            _ => PathPrefabs.Minus,
-        };
-        var label = PathPrefabs.Text(node, "Label", "", new Vector2(0f, 0.92f), new Vector2(0.8f, 0.42f), 0.36f, colour, 0.05f);
-        label.Node.OverrideSorting = true;
-        label.Node.SortingOrder = 4;
+        // The same pill as every other item's number, so a bare amount reads on any grass.
+        var label = PathPrefabs.ItemLabel(node, it.Type, 0.92f);
         var trigger = node.AddComponent<Trigger2D>();
         trigger.Radius = PathRules.ItemRadius;
         node.AddComponent<ItemMultiScore>().bubbleScoreTxt = label;

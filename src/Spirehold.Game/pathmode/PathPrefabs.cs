@@ -239,7 +239,7 @@ public static class PathPrefabs
 
     // ---- items ----
 
-    private static Label ItemLabel(Node root, WayfarerItemType kind, float y)
+    internal static Label ItemLabel(Node root, WayfarerItemType kind, float y)
     {
         var bubble = root.CreateChild("Bubble", new Vector2(0f, y));
         OnTop(bubble, 4);
