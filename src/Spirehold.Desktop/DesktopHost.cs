@@ -138,6 +138,10 @@ internal static class DesktopHost
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         renderer.Cache = AtlasPageCache.Open(AudioDevice.CacheDirectory(), Renderer.BuildKey());
         StartupMarks.Mark("collect");
+        // Sprites get the pixels the window shows at start: a window taller than the virtual screen
+        // gets sharper art. One enlarged later shows the art a little soft until the next start.
+        renderer.Detail = SpriteRegistry.DetailFor(Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), virtualSize).Scale);
+        Log.Info($"Sprites are drawn at {renderer.Detail:0.##} pixel(s) per unit for a {Raylib.GetRenderWidth()} × {Raylib.GetRenderHeight()} window.");
         renderer.Bake(engine.Sprites);
         StartupMarks.Mark("atlas");
 

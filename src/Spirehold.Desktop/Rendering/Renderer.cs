@@ -25,6 +25,10 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly TextRenderer text = new();
     private readonly Vector2 screen;
     private readonly HashSet<string> wantedGroups = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reportedLarge = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (float Scale, string Scene)>? drawnMax;
+    private readonly string? drawnReport;
+    private string sceneName = "";
     private SpriteRegistry? source;
     private int bakedVersion = -1;
     private uint white;
@@ -34,9 +38,28 @@ internal sealed unsafe class Renderer : IDisposable
     private int viewWidth;
     private int viewHeight;
 
-    private readonly record struct Slot(uint Texture, float U0, float V0, float U1, float V1, float PixelsPerUnit, float TexWidth, float TexHeight, Vector2 Size, SpriteBorder Border);
+    private readonly record struct Slot(uint Texture, float U0, float V0, float U1, float V1, float PixelsPerUnit, float TexWidth, float TexHeight, SpriteDefinition Definition)
+    {
+        public Vector2 Size => Definition.Size;
 
-    public Renderer(Vector2 virtualScreen) => screen = virtualScreen;
+        public SpriteBorder Border => Definition.Border;
+    }
+
+    public Renderer(Vector2 virtualScreen)
+    {
+        screen = virtualScreen;
+        // A debugging aid: every sprite's largest drawn scale, written at exit, to set the
+        // largest scales the art declares.
+        drawnReport = Environment.GetEnvironmentVariable("SPIREHOLD_SPRITE_SCALES");
+        if (!string.IsNullOrEmpty(drawnReport))
+            drawnMax = new Dictionary<string, (float, string)>(StringComparer.Ordinal);
+    }
+
+    /// <summary>
+    /// Pixels per canvas unit of a sprite shown at its natural size (see
+    /// <see cref="SpriteRegistry.DetailFor"/>); set before the first bake, kept for later ones.
+    /// </summary>
+    public float Detail { get; set; } = SpriteRegistry.DefaultScale;
 
     /// <summary>Time the last bake took, in milliseconds (for the benchmark report).</summary>
     public double LastBakeMs { get; private set; }
@@ -87,7 +110,7 @@ internal sealed unsafe class Renderer : IDisposable
         if (todo.Count == 0)
             return;
         var sw = Stopwatch.StartNew();
-        var layout = SpriteAtlas.Plan(todo, SpriteRegistry.DefaultScale, PageSize, padding: 4);
+        var layout = SpriteAtlas.Plan(todo, Detail, PageSize, padding: 4);
         var largest = 0L;
         foreach (var (w, h) in layout.Pages)
             largest = Math.Max(largest, MipChain.ByteCount(w, h, 4));
@@ -138,7 +161,7 @@ internal sealed unsafe class Renderer : IDisposable
         {
             var tex = pages[firstPage + e.Page];
             float tw = tex.Width, th = tex.Height;
-            slots[d.Name] = new Slot(tex.Id, e.X / tw, e.Y / th, (e.X + e.Width) / tw, (e.Y + e.Height) / th, e.Scale, tw, th, d.Size, d.Border);
+            slots[d.Name] = new Slot(tex.Id, e.X / tw, e.Y / th, (e.X + e.Width) / tw, (e.Y + e.Height) / th, e.Scale, tw, th, d);
             reportedMissing.Remove(d.Name);
         }
 
@@ -211,6 +234,7 @@ internal sealed unsafe class Renderer : IDisposable
     public void Draw(Engine engine, Letterbox view, int width, int height, Raylib_cs.Color backdrop)
     {
         Bake(engine.Sprites);
+        sceneName = engine.Scenes.Active?.Name ?? "";
         engine.FillRoots(roots);
         items.Clear();
         for (var i = 0; i < roots.Count; i++)
@@ -332,21 +356,39 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>Looks a sprite up for drawing; a name not registered is reported once.</summary>
-    internal bool TryGetSlot(string name, out uint texture, out Vector4 uv, out Vector2 size)
+    internal bool TryGetSlot(string name, out uint texture, out Vector4 uv, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SpriteDefinition? definition)
     {
         if (slots.TryGetValue(name, out var s) || (BakeGroupOf(name) && slots.TryGetValue(name, out s)))
         {
             texture = s.Texture;
             uv = new Vector4(s.U0, s.V0, s.U1, s.V1);
-            size = s.Size;
+            definition = s.Definition;
             return true;
         }
 
         ReportMissing(name);
         texture = 0;
         uv = default;
-        size = default;
+        definition = null;
         return false;
+    }
+
+    /// <summary>
+    /// Holds a sprite drawn at <paramref name="drawn"/> (see <see cref="DrawnScale.Of"/>) against
+    /// the largest scale it declares: one drawn larger is reported once, since its raster has too few
+    /// pixels and it shows soft.
+    /// </summary>
+    internal void CheckScale(SpriteDefinition d, float drawn)
+    {
+        if (drawnMax != null)
+        {
+            ref var seen = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(drawnMax, d.Name, out _);
+            if (drawn > seen.Scale)
+                seen = (drawn, sceneName);
+        }
+
+        if (DrawnScale.Exceeds(drawn, d) && reportedLarge.Add(d.Name))
+            Log.Warning($"Sprite '{d.Name}' is drawn at {drawn:0.00} times its size in '{sceneName}', but declares at most {d.SoftUpTo:0.##}: it shows soft. Raise its largest scale.");
     }
 
     /// <summary>Draws the group of a sprite asked for but not drawn yet; false when there is none to draw.</summary>
@@ -392,6 +434,7 @@ internal sealed unsafe class Renderer : IDisposable
             return;
         }
 
+        CheckScale(s.Definition, DrawnScale.OfImage(img, m, r, s.Definition));
         if (img.PreserveAspect && s.Size.X > 0f && s.Size.Y > 0f)
         {
             var k = MathF.Min(r.Width / s.Size.X, r.Height / s.Size.Y);
@@ -565,8 +608,31 @@ internal sealed unsafe class Renderer : IDisposable
 
     private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
 
+    private void WriteDrawnScales()
+    {
+        if (drawnMax == null || string.IsNullOrEmpty(drawnReport))
+            return;
+        try
+        {
+            var lines = new List<string>(drawnMax.Count);
+            foreach (var (name, (scale, scene)) in drawnMax)
+            {
+                var declared = source?.Get(name)?.MaxScale ?? 0f;
+                lines.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name}\t{scale:0.000}\t{declared:0.###}\t{scene}"));
+            }
+
+            lines.Sort(StringComparer.Ordinal);
+            File.WriteAllLines(drawnReport, lines);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"Cannot write the drawn scales to '{drawnReport}': {ex.Message}");
+        }
+    }
+
     public void Dispose()
     {
+        WriteDrawnScales();
         // Pages still being written would otherwise be cut off when the process ends.
         Cache?.Flush();
         text.Dispose();

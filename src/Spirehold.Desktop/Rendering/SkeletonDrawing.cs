@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spirehold.Platform;
+using Spirehold.Platform.Graphics;
 
 namespace Spirehold.Desktop.Rendering;
 
@@ -17,9 +18,10 @@ internal static class SkeletonDrawing
             var a = it.Color.A * groupAlpha;
             if (a <= 0.002f || it.Size.X <= 0f || it.Size.Y <= 0f)
                 continue;
-            if (!renderer.TryGetSlot(it.Sprite, out var texture, out var uv, out _))
+            if (!renderer.TryGetSlot(it.Sprite, out var texture, out var uv, out var d))
                 continue;
             var m = it.Matrix * world;
+            renderer.CheckScale(d, DrawnScale.Of(m, it.Size.X, it.Size.Y, d.Size));
             var hw = it.Size.X / 2f;
             var hh = it.Size.Y / 2f;
             QuadBatch.Rect(texture, m, -hw, -hh, hw, hh, uv.X, uv.Y, uv.Z, uv.W, QuadBatch.Rgba.From(it.Color.WithAlpha(a)));

@@ -47,6 +47,8 @@ internal static class EnemyArt
 
     public static void Register(SpriteRegistry r)
     {
+        // Levels scale their bosses up to about twice a common enemy's size, the Gallery a little more.
+        using var shown = r.ShownUpTo(2.5f);
         foreach (var e in Looks)
         {
             var look = e;

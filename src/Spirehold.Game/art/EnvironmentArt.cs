@@ -18,9 +18,9 @@ internal static class EnvironmentArt
 
     public static void Register(SpriteRegistry r)
     {
-        // The sky is registered at half its display size: drawn two pixels per unit it comes out at
-        // exactly the virtual screen's pixels, at a fraction of the drawing time of a full-size canvas.
-        r.Register(ArtNames.Sky, ArtNames.SkyWidth / 2f, ArtNames.SkyHeight / 2f, c =>
+        // The sky is registered at half its display size and shown doubled: at two pixels per unit it
+        // comes out at exactly the virtual screen's pixels.
+        r.Register(ArtNames.Sky, ArtNames.SkyWidth / 2f, ArtNames.SkyHeight / 2f, maxScale: 2f, draw: c =>
         {
             c.Scale(0.5f);
             DrawSky(c);

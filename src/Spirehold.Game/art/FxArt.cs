@@ -23,13 +23,15 @@ internal static class FxArt
 
     public static void Register(SpriteRegistry r)
     {
+        // Effects play on figures that are scaled up (bosses near 2×); a few grow further in bursts.
+        using var shown = r.ShownUpTo(2f);
         r.Register(Aura, 120, 140, DrawAura);
-        r.Register(Sparkle, 28, 28, c =>
+        r.Register(Sparkle, 28, 28, maxScale: 3.5f, draw: c =>
         {
             c.Outlined(Kit.Sparkle(14, 14, 12, 0.28f), Pal.Yellow, 2f);
             c.Fill(Kit.Sparkle(14, 14, 6, 0.3f), Pal.White);
         });
-        r.Register(Dust, 40, 28, c =>
+        r.Register(Dust, 40, 28, maxScale: 2.75f, draw: c =>
         {
             var p = new VectorPath();
             p.Append(VectorPath.Circle(12, 18, 8)).Append(VectorPath.Circle(22, 13, 10)).Append(VectorPath.Circle(30, 19, 7));
@@ -42,7 +44,8 @@ internal static class FxArt
         });
         r.Register(Slash, 90, 90, DrawSlash);
         r.Register(Stars, 60, 24, DrawStars);
-        r.Register(Shadow, 70, 16, c => c.FillEllipse(35, 8, 33, 7, Paint.Radial(V(35, 8), 33, Pal.Ink.WithAlpha(0.35f), Pal.Ink.WithAlpha(0f))));
+        // A soft blur under the home screen's large hero.
+        r.Register(Shadow, 70, 16, c => c.FillEllipse(35, 8, 33, 7, Paint.Radial(V(35, 8), 33, Pal.Ink.WithAlpha(0.35f), Pal.Ink.WithAlpha(0f))), softUpTo: 3f);
         r.Register(Hurt, 60, 60, c =>
         {
             c.Outlined(VectorPath.Star(30, 30, 27, 12, 6), Pal.Red, 3f);

@@ -95,6 +95,8 @@ internal static class HeroArt
 
     public static void Register(SpriteRegistry r)
     {
+        // The home screen and the shop show the hero, and what it holds, at over three times its size.
+        using var shown = r.ShownUpTo(3.3f);
         foreach (var ch in Characters)
         {
             var c0 = ch;

@@ -21,6 +21,8 @@ internal static class PrincessArt
 
     public static void Register(SpriteRegistry r)
     {
+        // The Gallery shows her half as large again as a level does.
+        using var shown = r.ShownUpTo(1.6f);
         r.Register(Head, 66, 70, c => DrawHead(c, false));
         r.Register(HeadHappy, 66, 70, c => DrawHead(c, true));
         r.Register(Dress, 50, 52, DrawDress);

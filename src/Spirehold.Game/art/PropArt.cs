@@ -26,6 +26,8 @@ internal static class PropArt
 
     public static void Register(SpriteRegistry r)
     {
+        // Items and chests pop up to about twice their size when picked up or opened.
+        using var shown = r.ShownUpTo(2f);
         foreach (var (type, look, w, h) in Items)
         {
             var (t, l, ww, hh) = (type, look, w, h);

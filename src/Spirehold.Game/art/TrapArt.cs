@@ -24,6 +24,8 @@ internal static class TrapArt
 
     public static void Register(SpriteRegistry r)
     {
+        // Traps are scaled with the rooms they sit in, and burst larger when they go off.
+        using var shown = r.ShownUpTo(2f);
         // boom: a round bomb with a lit fuse.
         r.Register(S("boom", "base"), 64, 64, c =>
         {

@@ -99,15 +99,19 @@ public static class UiSprites
         r.Register(Card, 120, 120, DrawCard, SpriteBorder.All(40));
         r.Register(Pill, 120, 64, DrawPill, new SpriteBorder(34, 24, 34, 24));
         r.Register(BarTrack, 120, 48, DrawBarTrack, new SpriteBorder(26, 20, 26, 20));
-        r.Register(BarFill, 120, 48, DrawBarFill, new SpriteBorder(26, 20, 26, 20));
-        r.Register(BarFillVertical, 48, 120, DrawBarFillVertical, new SpriteBorder(20, 26, 20, 26));
-        r.Register(Header, 64, 150, DrawHeader);
+        // The loading bar fills this stretched along its length: a plain gradient that way.
+        r.Register(BarFill, 120, 48, DrawBarFill, new SpriteBorder(26, 20, 26, 20), softUpTo: 5f);
+        r.Register(BarFillVertical, 48, 120, DrawBarFillVertical, new SpriteBorder(20, 26, 20, 26), softUpTo: 5f);
+        // Stretched across the screen: plain along its width.
+        r.Register(Header, 64, 150, DrawHeader, softUpTo: 12f);
         r.Register(Ribbon, 560, 120, DrawRibbon, new SpriteBorder(120, 40, 120, 40));
         r.Register(RoundButton, 112, 112, c => DrawRoundButton(c, UiPalette.Buttons[3]));
         r.Register(Ring, 128, 128, DrawRing);
-        r.Register(Glow, 128, 128, DrawGlow);
-        r.Register(Shadow, 128, 48, DrawShadow);
-        r.Register(Background, 360, 640, DrawBackground);
+        // Blurs, spread wide behind the home screen's hero and rewards.
+        r.Register(Glow, 128, 128, DrawGlow, softUpTo: 3.5f);
+        r.Register(Shadow, 128, 48, DrawShadow, softUpTo: 1.5f);
+        // Half the screen's size, shown doubled.
+        r.Register(Background, 360, 640, DrawBackground, maxScale: 2f);
         r.Register(Sparkle, 64, 64, DrawSparkle);
         r.Register(Tile, 112, 112, DrawTile, SpriteBorder.All(36));
         foreach (var b in UiPalette.Buttons)
@@ -118,9 +122,9 @@ public static class UiSprites
         }
 
         r.Register(IconCoin, 96, 96, DrawCoin);
-        r.Register(IconStar, 96, 96, c => DrawStar(c, true));
+        r.Register(IconStar, 96, 96, c => DrawStar(c, true), maxScale: 1.5f);
         r.Register(IconStarEmpty, 96, 96, c => DrawStar(c, false));
-        r.Register(IconHeart, 96, 96, DrawHeart);
+        r.Register(IconHeart, 96, 96, DrawHeart, maxScale: 1.5f);
         r.Register(IconBack, 96, 96, DrawBack);
         r.Register(IconGear, 96, 96, DrawGear);
         r.Register(IconLock, 96, 96, DrawLock);
@@ -136,7 +140,7 @@ public static class UiSprites
         r.Register(IconVibrate, 96, 96, DrawVibrate);
         r.Register(IconHint, 96, 96, DrawHint);
         r.Register(IconTrophy, 96, 96, DrawTrophy);
-        r.Register(IconSword, 96, 96, DrawSword);
+        r.Register(IconSword, 96, 96, DrawSword, maxScale: 1.25f);
     }
 
     // ---- panels and buttons ----

@@ -50,17 +50,17 @@ public sealed class SpriteAtlas
 
     /// <summary>
     /// Where every sprite of <paramref name="sprites"/> goes before any is drawn: sizes come from the
-    /// sprites' natural sizes at the scale <see cref="SpriteRegistry.PixelScaleFor"/> picks, so pages
-    /// can then be drawn one at a time (<see cref="AtlasLayout.DrawPage"/>).
+    /// sprites' natural sizes at the scale <see cref="SpriteRegistry.PixelScaleFor"/> picks for
+    /// <paramref name="detail"/>, so pages can then be drawn one at a time (<see cref="AtlasLayout.DrawPage"/>).
     /// </summary>
-    public static AtlasLayout Plan(IReadOnlyList<SpriteDefinition> sprites, float scale = SpriteRegistry.DefaultScale, int pageSize = 2048, int padding = 4)
+    public static AtlasLayout Plan(IReadOnlyList<SpriteDefinition> sprites, float detail = SpriteRegistry.DefaultScale, int pageSize = 2048, int padding = 4)
     {
         var scales = new float[sprites.Count];
         var sizes = new (string Name, int Width, int Height)[sprites.Count];
         for (var i = 0; i < sprites.Count; i++)
         {
             var d = sprites[i];
-            scales[i] = SpriteRegistry.PixelScaleFor(d, scale, pageSize - (4 * padding));
+            scales[i] = SpriteRegistry.PixelScaleFor(d, detail, pageSize - (4 * padding));
             sizes[i] = (d.Name, VectorCanvas.PixelSize(d.Size.X, scales[i]), VectorCanvas.PixelSize(d.Size.Y, scales[i]));
         }
 

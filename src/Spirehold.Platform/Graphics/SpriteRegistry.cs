@@ -14,9 +14,11 @@ public readonly record struct SpriteBorder(float Left, float Bottom, float Right
 /// <summary>A sprite the art code drew: its name, size in canvas units, border and drawing.</summary>
 public sealed class SpriteDefinition
 {
-    internal SpriteDefinition(string name, Vector2 size, SpriteBorder border, Action<VectorCanvas> draw, int index, string group = "")
+    internal SpriteDefinition(string name, Vector2 size, SpriteBorder border, Action<VectorCanvas> draw, int index, string group = "", float maxScale = 1f, float softUpTo = 0f)
     {
         Group = group;
+        MaxScale = maxScale;
+        SoftUpTo = MathF.Max(maxScale, softUpTo);
         Name = name;
         Size = size;
         Border = border;
@@ -33,6 +35,20 @@ public sealed class SpriteDefinition
 
     /// <summary>Draws the sprite on a canvas of <see cref="Size"/> drawing units.</summary>
     public Action<VectorCanvas> Draw { get; }
+
+    /// <summary>
+    /// The largest scale the game shows it at on the 720 × 1280 screen (tweens, zooms and skeleton
+    /// parts included): it is drawn with that many pixels per canvas unit, so a sprite drawn larger
+    /// would look soft. The renderer reports one that is.
+    /// </summary>
+    public float MaxScale { get; }
+
+    /// <summary>
+    /// The largest scale it may be drawn at, soft above <see cref="MaxScale"/>: art with no fine
+    /// detail (a glow, a gradient, a backdrop framed larger than the screen), where the pixels to
+    /// keep it sharp would buy little to see. At least <see cref="MaxScale"/>.
+    /// </summary>
+    public float SoftUpTo { get; }
 
     /// <summary>Registration order.</summary>
     public int Index { get; }
@@ -56,9 +72,34 @@ public sealed class SpriteRegistry
     private readonly Dictionary<string, SpriteDefinition> byName = new(StringComparer.Ordinal);
     private readonly List<SpriteDefinition> ordered = [];
     private string group = "";
+    private float defaultMaxScale = 1f;
 
-    /// <summary>Pixels per canvas unit sprites are drawn at (2: crisp after down-sampling).</summary>
-    public const float DefaultScale = 2f;
+    /// <summary>
+    /// Pixels per canvas unit of a sprite shown at its natural size: one, as the 720 × 1280 screen
+    /// shows it (a window larger than that asks for more, see <see cref="DetailFor"/>).
+    /// </summary>
+    public const float DefaultScale = 1f;
+
+    /// <summary>Most pixels per canvas unit a window's size asks for.</summary>
+    public const float MaxDetail = 2f;
+
+    /// <summary>
+    /// Pixels per canvas unit for a window that shows the virtual screen at <paramref name="viewScale"/>
+    /// window pixels per unit: one up to the virtual screen's own size, then the view's scale rounded up
+    /// to a quarter (so nearby window sizes share a cached atlas), at most <see cref="MaxDetail"/>.
+    /// </summary>
+    public static float DetailFor(float viewScale)
+    {
+        if (!(viewScale > 1f) || !float.IsFinite(viewScale))
+            return DefaultScale;
+        return MathF.Min(MaxDetail, MathF.Ceiling(viewScale * 4f) / 4f);
+    }
+
+    /// <summary>
+    /// Drawn scales up to this much above what a sprite declares pass the check: the 10 % punch of a
+    /// pressed button or a popping panel lasts a fraction of a second and is not seen as soft.
+    /// </summary>
+    public const float ScaleSlack = 1.12f;
 
     /// <summary>Grows whenever a sprite is added or replaced, so a renderer knows to bake again.</summary>
     public int Version { get; private set; }
@@ -68,13 +109,26 @@ public sealed class SpriteRegistry
     /// <summary>Every sprite in registration order.</summary>
     public IReadOnlyList<SpriteDefinition> All => ordered;
 
-    public SpriteDefinition Register(string name, float width, float height, Action<VectorCanvas> draw, SpriteBorder border = default) =>
-        Register(name, new Vector2(width, height), draw, border);
+    /// <summary>
+    /// Adds or replaces a sprite. <paramref name="maxScale"/> is the largest scale the game shows it at
+    /// (see <see cref="SpriteDefinition.MaxScale"/>); without one, that of the enclosing
+    /// <see cref="ShownUpTo"/>, else 1. One not positive and finite counts as 1. <paramref name="softUpTo"/>
+    /// lets it be drawn larger still, soft (see <see cref="SpriteDefinition.SoftUpTo"/>).
+    /// </summary>
+    public SpriteDefinition Register(string name, float width, float height, Action<VectorCanvas> draw, SpriteBorder border = default, float? maxScale = null, float softUpTo = 0f) =>
+        Register(name, new Vector2(width, height), draw, border, maxScale, softUpTo);
 
-    public SpriteDefinition Register(string name, Vector2 size, Action<VectorCanvas> draw, SpriteBorder border = default)
+    public SpriteDefinition Register(string name, Vector2 size, Action<VectorCanvas> draw, SpriteBorder border = default, float? maxScale = null, float softUpTo = 0f)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(draw);
+        var largest = maxScale ?? defaultMaxScale;
+        if (!(largest > 0f) || !float.IsFinite(largest))
+        {
+            Log.Warning($"Sprite '{name}': a largest scale of {largest} makes no sense; 1 is used.");
+            largest = 1f;
+        }
+
         if (!(size.X > 0f) || !(size.Y > 0f) || !float.IsFinite(size.X) || !float.IsFinite(size.Y))
             throw new ArgumentOutOfRangeException(nameof(size), $"Sprite '{name}' needs a positive size, got {size}.");
         var b = new SpriteBorder(Math.Max(0, border.Left), Math.Max(0, border.Bottom), Math.Max(0, border.Right), Math.Max(0, border.Top));
@@ -89,12 +143,12 @@ public sealed class SpriteRegistry
         SpriteDefinition def;
         if (byName.TryGetValue(name, out var old))
         {
-            def = new SpriteDefinition(name, size, b, draw, old.Index, group);
+            def = new SpriteDefinition(name, size, b, draw, old.Index, group, largest, softUpTo);
             ordered[ordered.IndexOf(old)] = def;
         }
         else
         {
-            def = new SpriteDefinition(name, size, b, draw, ordered.Count, group);
+            def = new SpriteDefinition(name, size, b, draw, ordered.Count, group, largest, softUpTo);
             ordered.Add(def);
         }
 
@@ -108,30 +162,45 @@ public sealed class SpriteRegistry
     /// only some scenes show. A renderer draws such a group the first time one of its sprites is asked
     /// for, not at start-up.
     /// </summary>
-    public GroupScope InGroup(string name)
+    public Scope InGroup(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        var scope = new GroupScope(this, group);
+        var scope = new Scope(this, group, defaultMaxScale);
         group = name;
         return scope;
     }
 
-    /// <summary>Restores the group registrations went to before <see cref="InGroup"/>.</summary>
-    public readonly struct GroupScope : IDisposable
+    /// <summary>
+    /// Sprites registered until the scope is disposed are shown at most <paramref name="maxScale"/>
+    /// times their size unless they say otherwise: art drawn small and shown enlarged as a rule.
+    /// </summary>
+    public Scope ShownUpTo(float maxScale)
+    {
+        var scope = new Scope(this, group, defaultMaxScale);
+        defaultMaxScale = maxScale;
+        return scope;
+    }
+
+    /// <summary>Restores the group and largest scale registrations had before <see cref="InGroup"/> or <see cref="ShownUpTo"/>.</summary>
+    public readonly struct Scope : IDisposable
     {
         private readonly SpriteRegistry registry;
-        private readonly string previous;
+        private readonly string group;
+        private readonly float maxScale;
 
-        internal GroupScope(SpriteRegistry registry, string previous)
+        internal Scope(SpriteRegistry registry, string group, float maxScale)
         {
             this.registry = registry;
-            this.previous = previous;
+            this.group = group;
+            this.maxScale = maxScale;
         }
 
         public void Dispose()
         {
-            if (registry != null)
-                registry.group = previous;
+            if (registry == null)
+                return;
+            registry.group = group;
+            registry.defaultMaxScale = maxScale;
         }
     }
 
@@ -160,32 +229,34 @@ public sealed class SpriteRegistry
     }
 
     /// <summary>
-    /// Sprites at least this large (in square canvas units, about half a screen) are drawn at one
-    /// pixel per unit: they are shown at their natural size on the 720 × 1280 screen, where more
-    /// pixels would only cost start-up time.
+    /// Sprites at least this large (in square canvas units, about half a screen) get no extra detail
+    /// from a large window: backgrounds and panels, where it would cost the most memory for the
+    /// least to see.
     /// </summary>
     public const float LargeArea = 400_000f;
 
     /// <summary>
-    /// Pixels per canvas unit a sprite is drawn at: <paramref name="scale"/>, less for a large sprite
-    /// (see <see cref="LargeArea"/>) or one that would be larger than <paramref name="maxPixels"/> on a side.
+    /// Pixels per canvas unit a sprite is drawn at: <paramref name="detail"/> (pixels per unit at
+    /// natural size, see <see cref="DetailFor"/>) times its <see cref="SpriteDefinition.MaxScale"/>;
+    /// a large sprite (see <see cref="LargeArea"/>) takes no detail above 1, and none is drawn larger
+    /// than <paramref name="maxPixels"/> on a side.
     /// </summary>
-    public static float PixelScaleFor(SpriteDefinition d, float scale, int maxPixels)
+    public static float PixelScaleFor(SpriteDefinition d, float detail, int maxPixels)
     {
-        var s = MathF.Min(scale, maxPixels / MathF.Max(d.Size.X, d.Size.Y));
-        return d.Size.X * d.Size.Y >= LargeArea ? MathF.Min(s, 1f) : s;
+        if (d.Size.X * d.Size.Y >= LargeArea)
+            detail = MathF.Min(detail, 1f);
+        return MathF.Min(d.MaxScale * detail, maxPixels / MathF.Max(d.Size.X, d.Size.Y));
     }
 
     /// <summary>
-    /// Draws many sprites in parallel. Each is drawn at <paramref name="scale"/> unless it is large
-    /// (see <see cref="LargeArea"/>) or that would make it larger than <paramref name="maxPixels"/>
-    /// on a side; then it is drawn smaller.
+    /// Draws many sprites in parallel, each at the scale <see cref="PixelScaleFor"/> picks for
+    /// <paramref name="detail"/>.
     /// </summary>
-    public static RasterizedSprite[] RasterizeAll(IReadOnlyList<SpriteDefinition> definitions, float scale = DefaultScale, int maxPixels = 2040)
+    public static RasterizedSprite[] RasterizeAll(IReadOnlyList<SpriteDefinition> definitions, float detail = DefaultScale, int maxPixels = 2040)
     {
         var result = new RasterizedSprite[definitions.Count];
         var sw = Stopwatch.StartNew();
-        Parallel.For(0, definitions.Count, i => result[i] = Rasterize(definitions[i], PixelScaleFor(definitions[i], scale, maxPixels)));
+        Parallel.For(0, definitions.Count, i => result[i] = Rasterize(definitions[i], PixelScaleFor(definitions[i], detail, maxPixels)));
         if (definitions.Count > 0)
             Log.Info($"Drew {definitions.Count} sprites in {sw.ElapsedMilliseconds} ms.");
         return result;

@@ -58,10 +58,10 @@ public class AtlasLayoutTests
     [Fact]
     public void The_fingerprint_follows_names_sizes_and_scale()
     {
-        static SpriteRegistry One(string name, float w, Action<VectorCanvas>? draw = null)
+        static SpriteRegistry One(string name, float w, Action<VectorCanvas>? draw = null, float maxScale = 1f)
         {
             var r = new SpriteRegistry();
-            r.Register(name, w, 20, draw ?? (_ => { }));
+            r.Register(name, w, 20, draw ?? (_ => { }), maxScale: maxScale);
             return r;
         }
 
@@ -69,7 +69,9 @@ public class AtlasLayoutTests
         Assert.Equal(baseline, SpriteAtlas.Plan(One("a", 30, c => c.Clear(Color.White)).All).Fingerprint);
         Assert.NotEqual(baseline, SpriteAtlas.Plan(One("b", 30).All).Fingerprint);
         Assert.NotEqual(baseline, SpriteAtlas.Plan(One("a", 31).All).Fingerprint);
-        Assert.NotEqual(baseline, SpriteAtlas.Plan(One("a", 30).All, scale: 1f).Fingerprint);
+        // Pages cached at another raster scale, for the whole atlas or one sprite, are not read back.
+        Assert.NotEqual(baseline, SpriteAtlas.Plan(One("a", 30).All, detail: 2f).Fingerprint);
+        Assert.NotEqual(baseline, SpriteAtlas.Plan(One("a", 30, maxScale: 1.5f).All).Fingerprint);
     }
 
     [Fact]

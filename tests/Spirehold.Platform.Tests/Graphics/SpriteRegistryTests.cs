@@ -8,15 +8,75 @@ public class SpriteRegistryTests
     private static readonly Color Red = new(1f, 0f, 0f);
 
     [Fact]
-    public void Sprites_rasterize_at_twice_their_size_and_keep_their_border()
+    public void Sprites_rasterize_at_one_pixel_per_unit_and_keep_their_border()
     {
         var reg = new SpriteRegistry();
         reg.Register("panel", 40, 30, c => c.FillRoundRect(0, 0, 40, 30, 8, Red), SpriteBorder.All(10));
         var r = SpriteRegistry.Rasterize(reg.Get("panel")!);
-        Assert.Equal((80, 60), (r.Pixels.Width, r.Pixels.Height));
-        Assert.Equal(2f, r.Scale);
+        Assert.Equal((40, 30), (r.Pixels.Width, r.Pixels.Height));
+        Assert.Equal(1f, r.Scale);
         Assert.Equal(new SpriteBorder(10, 10, 10, 10), r.Definition.Border);
-        Assert.True(r.Pixels.GetAlpha(40, 30) > 0.99f);
+        Assert.True(r.Pixels.GetAlpha(20, 15) > 0.99f);
+    }
+
+    [Theory]
+    // width, height, declared largest scale, detail, expected pixels per unit
+    [InlineData(40f, 30f, 1f, 1f, 1f)]
+    [InlineData(40f, 30f, 1.5f, 1f, 1.5f)]
+    [InlineData(40f, 30f, 1.5f, 2f, 3f)]
+    [InlineData(40f, 30f, 1f, 1.25f, 1.25f)]
+    // A screen-sized backdrop takes no extra detail from a large window, but keeps its own largest scale.
+    [InlineData(720f, 1280f, 1f, 2f, 1f)]
+    [InlineData(720f, 1280f, 1.2f, 2f, 1.2f)]
+    // Nothing is drawn wider than a page allows.
+    [InlineData(1500f, 200f, 2f, 1f, 2040f / 1500f)]
+    public void Each_sprite_is_drawn_with_the_pixels_its_largest_scale_needs(float w, float h, float maxScale, float detail, float expected)
+    {
+        var d = new SpriteRegistry().Register("s", w, h, _ => { }, maxScale: maxScale);
+        Assert.Equal(expected, SpriteRegistry.PixelScaleFor(d, detail, 2040), 4);
+    }
+
+    [Fact]
+    public void A_shown_up_to_scope_sets_the_largest_scale_of_what_is_registered_inside_it()
+    {
+        var reg = new SpriteRegistry();
+        using (reg.InGroup("g"))
+        {
+            using (reg.ShownUpTo(2f))
+            {
+                reg.Register("inside", 10, 10, _ => { });
+                reg.Register("own", 10, 10, _ => { }, maxScale: 2.5f);
+            }
+
+            reg.Register("after", 10, 10, _ => { });
+        }
+
+        Assert.Equal((2f, 2.5f, 1f), (reg.Get("inside")!.MaxScale, reg.Get("own")!.MaxScale, reg.Get("after")!.MaxScale));
+        Assert.Equal("g", reg.Get("inside")!.Group);
+    }
+
+    [Theory]
+    [InlineData(0.75f, 1f)]
+    [InlineData(1f, 1f)]
+    [InlineData(1.05f, 1.25f)]
+    [InlineData(1.5f, 1.5f)]
+    [InlineData(3f, 2f)]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    public void A_window_larger_than_the_screen_asks_for_more_detail_in_quarter_steps(float viewScale, float expected) =>
+        Assert.Equal(expected, SpriteRegistry.DetailFor(viewScale));
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-2f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_largest_scale_that_makes_no_sense_counts_as_one_with_a_warning(float maxScale)
+    {
+        using var log = new LogCapture();
+        var d = new SpriteRegistry().Register("odd", 10, 10, _ => { }, maxScale: maxScale);
+        Assert.Equal(1f, d.MaxScale);
+        Assert.True(log.Contains(LogLevel.Warning, "odd"));
     }
 
     [Fact]
@@ -66,7 +126,7 @@ public class SpriteRegistryTests
             c.FillRect(0, 0, 5, 10, Red);
             throw new InvalidOperationException("oops");
         });
-        var r = SpriteRegistry.RasterizeAll(reg.All)[0];
+        var r = SpriteRegistry.RasterizeAll(reg.All, 2f)[0];
         Assert.True(log.Contains(LogLevel.Error, "broken"));
         Assert.True(r.Pixels.GetAlpha(2, 10) > 0.99f);
         Assert.True(r.Pixels.GetAlpha(15, 10) < 0.01f);

@@ -15,7 +15,10 @@ public static class PathArt
         if (engine.Skeletons.Contains(PathArtNames.LeaderSkeleton))
             return;
         // The path mode's own art is drawn when the mode is first shown: tower-mode sessions never hold it.
+        // Drawn at half the size it is shown at, as a rule: the levels frame their field about 1.6 to
+        // 2 times larger than its art.
         using (engine.Sprites.InGroup(SpriteGroup))
+        using (engine.Sprites.ShownUpTo(2f))
         {
             PathFieldArt.Register(engine.Sprites);
             PathUiArt.Register(engine.Sprites);

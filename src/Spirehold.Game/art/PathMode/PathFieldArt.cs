@@ -29,21 +29,25 @@ internal static class PathFieldArt
         foreach (var t in Themes)
         {
             var theme = t;
-            r.Register(PathArtNames.Background(t.Name), 360, 640, c => DrawBackground(c, theme));
+            // Smooth fields framed larger than the screen by big levels: kept at the usual pixels.
+            r.Register(PathArtNames.Background(t.Name), 360, 640, c => DrawBackground(c, theme), softUpTo: 3.5f);
         }
 
-        r.Register(PathArtNames.Ground, 144, 96, DrawGround);
+        // The path home stands the hero on a large ground.
+        r.Register(PathArtNames.Ground, 144, 96, DrawGround, maxScale: 2.6f);
         r.Register(PathArtNames.GroundLight, 156, 100, DrawGroundLight);
         r.Register(PathArtNames.Flag, 112, 152, DrawFlag);
         r.Register(PathArtNames.GroundLock, 48, 56, DrawLock);
         r.Register(PathArtNames.HintBadge, 128, 128, DrawHintBadge);
         r.Register(PathArtNames.Arrow, 48, 40, DrawArrow);
         r.Register(PathArtNames.TrailDot, 16, 10, c => c.FillEllipse(8, 5, 7, 4, Ink.Line.WithAlpha(0.28f)));
-        r.Register(PathArtNames.BridgeDeck, 96, 54, DrawDeck, new SpriteBorder(10, 8, 10, 8));
-        r.Register(PathArtNames.BridgeRails, 96, 54, DrawRails, new SpriteBorder(12, 12, 12, 12));
+        // A bridge is far thinner in level units than these borders in art units, so the renderer fits
+        // the borders into it, enlarged about ten times: soft, as it has always been.
+        r.Register(PathArtNames.BridgeDeck, 96, 54, DrawDeck, new SpriteBorder(10, 8, 10, 8), softUpTo: 12f);
+        r.Register(PathArtNames.BridgeRails, 96, 54, DrawRails, new SpriteBorder(12, 12, 12, 12), softUpTo: 12f);
         r.Register(PathArtNames.BridgePlank, 14, 62, DrawPlank);
         r.Register(PathArtNames.BridgePost, 16, 28, DrawPost);
-        r.Register(PathArtNames.BridgeGap, 100, 80, DrawGap);
+        r.Register(PathArtNames.BridgeGap, 100, 80, DrawGap, softUpTo: 4f);
         r.Register(PathArtNames.SwitchBase, 64, 34, DrawSwitchBase);
         r.Register(PathArtNames.SwitchLeverRed, 20, 56, c => DrawLever(c, Ink.Red));
         r.Register(PathArtNames.SwitchLeverBlue, 20, 56, c => DrawLever(c, Ink.Sky));

@@ -97,6 +97,8 @@ internal static class PathFigures
 
     public static void RegisterSprites(SpriteRegistry r)
     {
+        // The path home shows its hero larger than the field does.
+        using var shown = r.ShownUpTo(2.6f);
         foreach (var look in Heroes)
         {
             RegisterLook(r, look, Normal);

@@ -46,8 +46,9 @@ public static class HomeArt
         r.Register(LevelLocked, 120, 120, DrawLockedTile);
         r.Register(LevelLock, 80, 80, DrawLock);
         r.Register(Pedestal, 320, 110, DrawPedestal);
-        r.Register(Sunburst, 512, 512, DrawSunburst);
-        r.Register(LoadingBack, 360, 640, DrawLoadingBack);
+        r.Register(Sunburst, 512, 512, DrawSunburst, maxScale: 1.25f);
+        // Half the screen's size, shown doubled.
+        r.Register(LoadingBack, 360, 640, DrawLoadingBack, maxScale: 2f);
         r.Register(Spire, 200, 250, DrawSpire);
         r.Register(Plus, 64, 64, DrawPlus);
         r.Register(IconList, 96, 96, DrawList);

@@ -49,20 +49,21 @@ public static class TowerScreenArt
         r.Register(ShortArrow, 160, 109, c => DrawArrow(c, 160));
         r.Register(HeaderTowerOn, 48, 56, c => DrawMiniTower(c, 48, 56, true));
         r.Register(HeaderTowerOff, 48, 56, c => DrawMiniTower(c, 48, 56, false));
-        r.Register(ProgressLowTower, 46, 54, c => DrawProgressTower(c, 46, 54, 2));
-        r.Register(ProgressHighTower, 50, 72, c => DrawProgressTower(c, 50, 72, 3));
-        r.Register(ProgressMiniGame, 54, 54, DrawSignpost);
+        // The level being played stands out a quarter larger on the progress strip.
+        r.Register(ProgressLowTower, 46, 54, c => DrawProgressTower(c, 46, 54, 2), maxScale: 1.25f);
+        r.Register(ProgressHighTower, 50, 72, c => DrawProgressTower(c, 50, 72, 3), maxScale: 1.25f);
+        r.Register(ProgressMiniGame, 54, 54, DrawSignpost, maxScale: 1.25f);
         r.Register(BadgeBoss, 40, 40, DrawBossBadge);
         r.Register(BadgeChest, 40, 40, DrawChestBadge);
         r.Register(BadgeChallenge, 40, 40, DrawChallengeBadge);
-        r.Register(Rays, 512, 512, DrawRays);
+        r.Register(Rays, 512, 512, DrawRays, maxScale: 1.3f);
         r.Register(GoldRibbon, 560, 120, c => DrawRibbon(c, Color.FromHex("#FFE066"), Color.FromHex("#F5A300"), Color.FromHex("#C46F00"), Color.FromHex("#8A4A00")), new SpriteBorder(120, 40, 120, 40));
         r.Register(GreyRibbon, 560, 120, c => DrawRibbon(c, Color.FromHex("#A9B4D0"), Color.FromHex("#6C7899"), Color.FromHex("#4E5878"), Color.FromHex("#313A56")), new SpriteBorder(120, 40, 120, 40));
         r.Register(Bolt, 96, 96, DrawBolt);
-        r.Register(Skull, 160, 160, DrawSkull);
+        r.Register(Skull, 160, 160, DrawSkull, maxScale: 1.25f);
         r.Register(Burst, 48, 48, DrawBurst);
         r.Register(Tag, 120, 56, DrawTag, new SpriteBorder(28, 20, 28, 20));
-        r.Register(Stage, 256, 64, DrawStage);
+        r.Register(Stage, 256, 64, DrawStage, maxScale: 1.3f);
     }
 
     // ---- tutorial ----
