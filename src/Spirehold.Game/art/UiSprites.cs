@@ -53,6 +53,9 @@ public static class UiSprites
     public const string Glow = "ui/glow";
     public const string Shadow = "ui/shadow";
     public const string Background = "ui/background";
+
+    /// <summary>The sprite group of art only the Gallery and the ads demo show.</summary>
+    public const string ShowcaseGroup = "showcase";
     public const string Sparkle = "ui/sparkle";
     public const string Tile = "ui/tile";
 
@@ -110,8 +113,10 @@ public static class UiSprites
         // Blurs, spread wide behind the home screen's hero and rewards.
         r.Register(Glow, 128, 128, DrawGlow, softUpTo: 3.5f);
         r.Register(Shadow, 128, 48, DrawShadow, softUpTo: 1.5f);
-        // Half the screen's size, shown doubled.
-        r.Register(Background, 360, 640, DrawBackground, maxScale: 2f);
+        // Half the screen's size, shown doubled; only the Gallery and the ads demo show it, so it is
+        // drawn when one of them first does.
+        using (r.InGroup(ShowcaseGroup))
+            r.Register(Background, 360, 640, DrawBackground, maxScale: 2f);
         r.Register(Sparkle, 64, 64, DrawSparkle);
         r.Register(Tile, 112, 112, DrawTile, SpriteBorder.All(36));
         foreach (var b in UiPalette.Buttons)
