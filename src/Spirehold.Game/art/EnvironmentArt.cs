@@ -202,10 +202,10 @@ internal static class EnvironmentArt
         c.FillRect(side, ceil, 26, floorTop - ceil, Paint.Linear(V(side, 0), V(side + 26, 0), Pal.Ink.WithAlpha(0.22f), Pal.Ink.WithAlpha(0f)));
         c.FillRect(w - side - 26, ceil, 26, floorTop - ceil, Paint.Linear(V(w - side, 0), V(w - side - 26, 0), Pal.Ink.WithAlpha(0.22f), Pal.Ink.WithAlpha(0f)));
 
-        // Two wall torches low in the corners, above the wainscot: the numbers over the figures run
-        // along the top of the wall, out to the corners when a room spreads its objects apart.
-        Torch(c, 40, 92);
-        Torch(c, w - 40, 92);
+        // Two wall torches close to the pillars and under the band where the numbers over the figures
+        // stand: a room spreading its objects apart takes their numbers out towards the corners.
+        Torch(c, 24, 62);
+        Torch(c, w - 24, 62);
         c.Restore();
 
         // Floor boards.
