@@ -290,6 +290,7 @@ public sealed class SoldierEnemy : Component
         PathPoses.Face(skeletonView, leaderLeft ? -0.45f : 0.45f);
         SetupAnimation(AnimationType.Run);
         var x = Node.Position.X + (leaderLeft ? PathLayout.EnemyStepAside : -PathLayout.EnemyStepAside);
+        PathBubbles.HangAwayFromLeader(bubbleScore, leaderLeft, x - Node.Position.X, PathLayout.EnemyBubbleSize);
         Node.TweenPositionX(x, 0.6f).SetEase(Ease.Linear).OnComplete(() =>
         {
             PathPoses.Face(skeletonView, leaderLeft ? 0.45f : -0.45f);
@@ -412,6 +413,7 @@ public sealed class Boss : Component
             PathPoses.Face(skeletonView, leaderLeft ? -1f : 1f);
             SetupAnimation(AnimationType.Run);
             var x = Node.Position.X + (leaderLeft ? PathLayout.BossStepAside : -PathLayout.BossStepAside);
+            PathBubbles.HangAwayFromLeader(bubbleScore, leaderLeft, x - Node.Position.X, PathLayout.BossBubbleSize);
             Node.TweenPositionX(x, 0.6f).SetEase(Ease.Linear).OnComplete(() =>
             {
                 PathPoses.Face(skeletonView, leaderLeft ? 1f : -1f);
@@ -497,5 +499,30 @@ public sealed class Boss : Component
                 PathPoses.Play(skeletonView, ConsString.winBossName, true);
                 break;
         }
+    }
+}
+
+/// <summary>Where a foe's score bubble hangs once the leader comes.</summary>
+internal static class PathBubbles
+{
+    /// <summary>
+    /// The leader stops beside its foe with its own bubble overhead, so a foe's bubble on the leader's
+    /// side goes over to the other side, as long as it stays on the field there.
+    /// </summary>
+    public static void HangAwayFromLeader(Node? bubble, bool leaderLeft, float step, Vector2 size)
+    {
+        if (bubble == null || bubble.IsDestroyed || bubble.Parent == null || (bubble.Position.X < 0f) != leaderLeft)
+            return;
+        if (LevelManager.Instance?.levelObject?.Node is { } level)
+        {
+            var at = PathBus.PositionIn(level, bubble).X;
+            var owner = PathBus.PositionIn(level, bubble.Parent).X;
+            var flipped = owner - (at - owner) + step;
+            if (MathF.Abs(flipped) + (size.X / 2f) > PathLayout.FieldHalfWidth)
+                return;
+        }
+
+        bubble.Position = new Vector2(-bubble.Position.X, bubble.Position.Y);
+        PathPrefabs.MirrorBubble(bubble, !leaderLeft);
     }
 }

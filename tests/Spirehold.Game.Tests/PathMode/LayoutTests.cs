@@ -102,6 +102,37 @@ public class LayoutTests
         Assert.True(ok, $"{what}: drawn at {live.Min} to {live.Max}, the layout has {predicted.Min} to {predicted.Max}");
     }
 
+    /// <summary>In the fight the leader's bubble and its foe's stay apart, whichever side the leader comes from.</summary>
+    [Theory]
+    [InlineData(ObjSpawnType.Boss, -2f)]
+    [InlineData(ObjSpawnType.Boss, 2f)]
+    [InlineData(ObjSpawnType.Enemy, -2f)]
+    [InlineData(ObjSpawnType.Enemy, 2f)]
+    public void InAFightTheLeadersBubbleLeavesItsFoesBubbleClear(ObjSpawnType foe, float leaderX)
+    {
+        var level = Level(foe == ObjSpawnType.Boss ? TargetLevel.KillBoss : TargetLevel.ClearAllEnemy,
+                G(0, leaderX, -3.5f, ObjSpawnType.Ally, 500), G(1, 0f, 0f, foe, 5), G(2, 0f, 3.5f, ObjSpawnType.Enemy, 9999))
+            .Links((0, 1), (1, 2));
+        var w = new PathWorld(900, level);
+        w.Run(0.5f);
+        var boss = PathBus.FindFirst<Boss>();
+        var soldier = PathBus.FindAll<EnemyTeam>().FirstOrDefault(t => t._idGround == 1)?.soldierEnemyHasBubbleScore;
+        Node FoeBubble() => boss?.bubbleScore ?? soldier!.bubbleScore!.Find("Bubble")!;
+        bool Battling() => boss?.isBattling ?? soldier!.isBattling;
+
+        w.Tap(1);
+        for (var t = 0f; t < 6f && !Battling(); t += w.Frame)
+            w.Step();
+        Assert.True(Battling());
+        w.Run(0.1f);
+
+        var root = LevelManager.Instance!.levelObject!.Node;
+        var leader = Box(root, w.Leader.bubbleObj!);
+        var other = Box(root, FoeBubble());
+        var apart = leader.Max.X <= other.Min.X || other.Max.X <= leader.Min.X || leader.Max.Y <= other.Min.Y || other.Max.Y <= leader.Min.Y;
+        Assert.True(apart, $"leader's bubble {leader.Min} to {leader.Max}, foe's {other.Min} to {other.Max}");
+    }
+
     /// <summary>The scene draws bubbles and labels inside the boxes the checks reason about, on the side they chose.</summary>
     [Theory]
     [InlineData(2)]
