@@ -67,6 +67,63 @@ public partial class ObjectScript
         return node;
     }
 
+    /// <summary>
+    /// Builds at the level's load one pooled copy of every figure it can spawn mid-level: each fight
+    /// between its enemies and the hero bare-handed or with a weapon it picks up, won or lost, the
+    /// hero's action, and the chest and rescue when the level has them.
+    /// </summary>
+    public static void WarmAnims(LevelData level)
+    {
+        var catalogue = ResourcesManager.Instance;
+        var weapons = new HashSet<EquipmentType> { EquipmentType.Unarmed };
+        var enemies = new HashSet<(EnemyType, int)>();
+        var targets = new HashSet<ItemTargetType>();
+        foreach (var tower in level.TowerList)
+        {
+            foreach (var room in tower.RoomList)
+            {
+                foreach (var o in room.ObjectsInRoom)
+                {
+                    if (o.ObjectType == ObjectType.Enemy)
+                        enemies.Add((o.EnemyType, (uint)o.EnemyTypeIndex > 2 ? 0 : o.EnemyTypeIndex));
+                    else if (o.ObjectType == ObjectType.Item && o.ItemType == ItemType.Add)
+                        weapons.Add(GameConfig.GetEquipmentByIndex(o.ItemTypeIndex));
+                    else if (o.ObjectType == ObjectType.Target)
+                        targets.Add(o.TargetType);
+                }
+            }
+        }
+
+        WarmAnim(ArtNames.HeroActionSkeleton);
+        if (targets.Contains(ItemTargetType.Treasure))
+            WarmAnim(ArtNames.ChestOpenSkeleton);
+        if (targets.Contains(ItemTargetType.Princess))
+            WarmAnim(ArtNames.PrincessFreedSkeleton);
+        if (catalogue == null)
+            return;
+        foreach (var (type, index) in enemies)
+        {
+            foreach (var weapon in weapons)
+            {
+                foreach (var win in (ReadOnlySpan<bool>)[true, false])
+                {
+                    if (catalogue.GetAnim(ResourcesManager.GetKeyForCombat(weapon, type, index, win)) is { } anim)
+                        WarmAnim(anim.Name);
+                }
+            }
+        }
+    }
+
+    private static void WarmAnim(string skeleton)
+    {
+        var pool = Engine.Pool;
+        var key = TowerLayout.AnimPoolKey(skeleton);
+        if (!pool.HasTemplate(key))
+            pool.RegisterTemplate(key, () => BuildAnim(skeleton));
+        if (pool.PooledCount(key) == 0)
+            pool.Prewarm(key, 1);
+    }
+
     private static Node BuildAnim(string skeleton)
     {
         var node = new Node("Anim " + skeleton);

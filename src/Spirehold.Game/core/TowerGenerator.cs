@@ -91,6 +91,7 @@ public sealed class TowerGenerator : Component
             tower.Node.SetSiblingIndex(i + 1);
         }
 
+        ObjectScript.WarmAnims(levelData);
         if (TowerList.Count > 2)
         {
             var moves = TowerList.Count - 2;

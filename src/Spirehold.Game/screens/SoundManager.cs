@@ -17,6 +17,10 @@ public sealed class SoundManager : Component
     /// <summary>Tween id of the result popups' music dip.</summary>
     public const string MusicDipId = "SoundManager.MusicDip";
 
+    private Func<float>? readVolume;
+    private Action<float>? writeVolume;
+    private Action? restoreMusic;
+
     /// <summary>How loud the music players sit under the effects (volume 1 is this level).</summary>
     public const float MusicLevel = 0.55f;
 
@@ -100,6 +104,14 @@ public sealed class SoundManager : Component
             return;
         old?.Unsubscribe();
         engine = Engine;
+
+        // The music dip's steps are made once: a dip comes with many sounds and must not allocate.
+        readVolume = () => BGAudioSource.Volume;
+        writeVolume = v => BGAudioSource.Volume = v;
+        restoreMusic = () => engine?.Tweens.To(readVolume, writeVolume, 1f, 1f)
+            .SetId(MusicDipId)
+            .SetTarget(this)
+            .SetUpdate(true);
         backend = engine.Services.Get<IAudioBackend>() ?? SilentAudioBackend.Instance;
         BGAudioSource = new AudioSource(backend, "BGAudioSource") { Loop = true, Gain = MusicLevel };
         ModePhuBgmSource = new AudioSource(backend, "ModePhuBgmSource") { Loop = true, Gain = MusicLevel };
@@ -383,18 +395,16 @@ public sealed class SoundManager : Component
     /// <summary>The result popups' dip: music down to 0 over 1.5 s, then back to 1 over 1 s (real time).</summary>
     private void DipMusic()
     {
-        if (engine == null)
+        if (engine == null || readVolume == null)
             return;
         var tweens = engine.Tweens;
         tweens.Kill(MusicDipId);
-        tweens.To(() => BGAudioSource.Volume, v => BGAudioSource.Volume = v, 0f, 1.5f)
+
+        tweens.To(readVolume!, writeVolume!, 0f, 1.5f)
             .SetId(MusicDipId)
             .SetTarget(this)
             .SetUpdate(true)
-            .OnComplete(() => tweens.To(() => BGAudioSource.Volume, v => BGAudioSource.Volume = v, 1f, 1f)
-                .SetId(MusicDipId)
-                .SetTarget(this)
-                .SetUpdate(true));
+            .OnComplete(restoreMusic);
     }
 
     private static AudioClip? Entry(AudioClip?[] list, int index, string what)

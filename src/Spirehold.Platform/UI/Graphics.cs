@@ -79,6 +79,16 @@ public sealed class Label : Graphic
     /// <summary>The characters shown, read without making a string.</summary>
     public ReadOnlySpan<char> Chars => text != null ? text.AsSpan() : chars.AsSpan(0, length);
 
+    /// <summary>Makes room for <paramref name="count"/> characters, so a later <see cref="SetText"/> of that size allocates nothing.</summary>
+    public void ReserveChars(int count)
+    {
+        if (chars.Length >= count)
+            return;
+        var bigger = new char[count];
+        chars.AsSpan(0, length).CopyTo(bigger);
+        chars = bigger;
+    }
+
     /// <summary>
     /// Shows these characters, copied into a buffer the label keeps: text that changes every frame (a
     /// count, a timer) costs no string per change.

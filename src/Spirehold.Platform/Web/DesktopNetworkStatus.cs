@@ -7,16 +7,19 @@ namespace Spirehold.Platform;
 /// <summary>
 /// Reachable when a network interface other than loopback is up (or, for interfaces that report no
 /// state, such as tunnels, when it carries a routable address). The answer is kept for a couple of
-/// seconds: reading the interfaces is not free and callers poll it.
+/// seconds: reading the interfaces allocates tens of kilobytes, so only the first answer is read on
+/// the asking thread and later ones are refreshed on the thread pool while the last one is given.
 /// </summary>
-public sealed class DesktopNetworkStatus : INetworkStatus
+public sealed class DesktopNetworkStatus : INetworkStatus, IThreadPoolWorkItem
 {
-    private static readonly long CacheTicks = Stopwatch.Frequency * 2;
+    private static readonly long DefaultCacheTicks = Stopwatch.Frequency * 2;
 
     private readonly Func<IReadOnlyList<NetworkInterface>> interfaces;
+    private readonly long cacheTicks;
     private long checkedAt;
     private bool hasAnswer;
-    private bool reachable;
+    private volatile bool reachable;
+    private int refreshing;
     private bool failureLogged;
 
     public DesktopNetworkStatus()
@@ -24,22 +27,41 @@ public sealed class DesktopNetworkStatus : INetworkStatus
     {
     }
 
-    internal DesktopNetworkStatus(Func<IReadOnlyList<NetworkInterface>> interfaces) => this.interfaces = interfaces;
+    internal DesktopNetworkStatus(Func<IReadOnlyList<NetworkInterface>> interfaces, long? cacheTicks = null)
+    {
+        this.interfaces = interfaces;
+        this.cacheTicks = cacheTicks ?? DefaultCacheTicks;
+    }
+
+    /// <summary>Raised on the thread pool after a background refresh stored its answer.</summary>
+    internal event Action? Refreshed;
 
     public bool IsReachable
     {
         get
         {
-            var now = Stopwatch.GetTimestamp();
-            if (!hasAnswer || now - checkedAt >= CacheTicks)
+            if (!hasAnswer)
             {
                 reachable = Probe();
-                checkedAt = now;
+                Volatile.Write(ref checkedAt, Stopwatch.GetTimestamp());
                 hasAnswer = true;
+            }
+            else if (Stopwatch.GetTimestamp() - Volatile.Read(ref checkedAt) >= cacheTicks && Interlocked.Exchange(ref refreshing, 1) == 0)
+            {
+                // The work item is this object, so asking for a refresh allocates nothing.
+                ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
             }
 
             return reachable;
         }
+    }
+
+    void IThreadPoolWorkItem.Execute()
+    {
+        reachable = Probe();
+        Volatile.Write(ref checkedAt, Stopwatch.GetTimestamp());
+        Volatile.Write(ref refreshing, 0);
+        Refreshed?.Invoke();
     }
 
     private bool Probe()

@@ -90,4 +90,38 @@ public class FrameAllocationTests
         Assert.NotEqual(reward, panel.RewardGoldText.Text);
         Assert.Equal(0, bytes);
     }
+
+    private static int Shown(List<CoinAnimation> coins)
+    {
+        var n = 0;
+        for (var i = 0; i < coins.Count; i++)
+            n += coins[i].Node.ActiveSelf ? 1 : 0;
+        return n;
+    }
+
+    [Fact]
+    public void TheWinPanelsCoinsFlyAndLandWithoutAllocating()
+    {
+        using var w = new ScreensWorld(ScreensWorld.TwoTowers(reward: 500), levelNumber: 4, coins: 1_000);
+        var panel = w.Get<WinGamePanel>();
+        w.Hub.RaiseWinGame();
+        w.Run(1.5f);
+        var flying = new List<CoinAnimation>();
+        panel.SelfPopup!.GetComponentsInChildren(flying, includeInactive: true);
+        Assert.NotEmpty(flying);
+        Assert.All(flying, c => Assert.False(c.Node.ActiveSelf));
+
+        // The count starts half a second on and launches the coins; after their random wait they
+        // pop out, swoop in and land, and the counter's coin jumps at each landing.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120 && Shown(flying) == 0; i++)
+            w.Step();
+        var launched = Shown(flying);
+        w.Run(CoinAnimation.MaxStartDelay + CoinAnimation.PopSeconds + CoinAnimation.FlySeconds + 0.1f);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(flying.Count, launched);
+        Assert.All(flying, c => Assert.False(c.Node.ActiveSelf));
+        Assert.Equal(0, bytes);
+    }
 }

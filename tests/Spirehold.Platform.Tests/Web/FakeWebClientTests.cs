@@ -149,3 +149,44 @@ public sealed class DesktopNetworkStatusTests
         public override string Name => type.ToString();
     }
 }
+
+public sealed class DesktopNetworkStatusRefreshTests
+{
+    private sealed class Interface(OperationalStatus status) : NetworkInterface
+    {
+        public override NetworkInterfaceType NetworkInterfaceType => NetworkInterfaceType.Ethernet;
+
+        public override OperationalStatus OperationalStatus => status;
+
+        public override string Name => "eth";
+    }
+
+    [Fact]
+    public void A_stale_answer_is_refreshed_off_the_asking_thread_while_the_last_one_is_given()
+    {
+        var up = true;
+        var probeThreads = new List<int>();
+        var status = new DesktopNetworkStatus(
+            () =>
+            {
+                lock (probeThreads)
+                    probeThreads.Add(Environment.CurrentManagedThreadId);
+                return [new Interface(up ? OperationalStatus.Up : OperationalStatus.Down)];
+            },
+            cacheTicks: 0);
+        using var refreshed = new ManualResetEventSlim();
+        status.Refreshed += refreshed.Set;
+
+        Assert.True(status.IsReachable);
+        up = false;
+        Assert.True(status.IsReachable);
+        Assert.True(refreshed.Wait(TimeSpan.FromSeconds(30)), "The refresh never ran.");
+
+        Assert.False(status.IsReachable);
+        lock (probeThreads)
+        {
+            Assert.Equal(Environment.CurrentManagedThreadId, probeThreads[0]);
+            Assert.NotEqual(Environment.CurrentManagedThreadId, probeThreads[1]);
+        }
+    }
+}

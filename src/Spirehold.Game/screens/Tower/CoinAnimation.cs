@@ -5,7 +5,7 @@ namespace Spirehold.Game;
 
 /// <summary>
 /// One flying coin: after a short random wait it pops out to <c>posOrigin</c>, then swoops into
-/// <c>posTarget</c> and is gone.
+/// <c>posTarget</c> and hides. Made once with its panel and flown again each time.
 /// </summary>
 public sealed class CoinAnimation : Component
 {
@@ -17,27 +17,61 @@ public sealed class CoinAnimation : Component
     public const float PopSeconds = 0.5f;
     public const float FlySeconds = 0.7f;
 
-    /// <summary>Raised when the coin lands, just before it is destroyed.</summary>
+    private Vector2 origin;
+    private Vector2 target;
+    private Action fly = null!;
+    private Action swoop = null!;
+    private Action land = null!;
+
+    /// <summary>Raised when the coin lands, just before it hides.</summary>
     public event Action? Landed;
+
+    protected override void Awake()
+    {
+        // Made with the coin, so no flight makes a delegate.
+        fly = Fly;
+        swoop = Swoop;
+        land = Land;
+    }
+
+    /// <summary>Shows the coin at <paramref name="start"/> and flies it, dropping a flight still under way.</summary>
+    public void Launch(Vector2 start, Vector2 posOrigin, Vector2 posTarget)
+    {
+        rect = Node;
+        Engine.Scheduler.CancelAll(Node);
+        Node.KillTweens();
+        Node.Position = start;
+        Node.SetActive(true);
+        Node.SetAsLastSibling();
+        SetupAnimation(posOrigin, posTarget);
+    }
 
     public void SetupAnimation(Vector2 posOrigin, Vector2 posTarget)
     {
         rect = Node;
+        origin = posOrigin;
+        target = posTarget;
         var wait = Engine.Random.Range(0f, MaxStartDelay);
-        Master.WaitAndDo(wait, () => Fly(posOrigin, posTarget), this);
+        Master.WaitAndDo(wait, fly, this);
     }
 
-    private void Fly(Vector2 posOrigin, Vector2 posTarget)
+    private void Fly()
     {
         if (IsDestroyed || rect == null || rect.IsDestroyed)
             return;
-        var target = rect;
-        target.TweenPosition(posOrigin, PopSeconds).SetEase(Ease.OutCubic).OnComplete(() =>
-            target.TweenPosition(posTarget, FlySeconds).SetEase(Ease.InCubic).OnComplete(() =>
-            {
-                Landed?.Invoke();
-                Node.Destroy();
-            }));
+        rect.TweenPosition(origin, PopSeconds).SetEase(Ease.OutCubic).OnComplete(swoop);
+    }
+
+    private void Swoop()
+    {
+        if (rect != null && !rect.IsDestroyed)
+            rect.TweenPosition(target, FlySeconds).SetEase(Ease.InCubic).OnComplete(land);
+    }
+
+    private void Land()
+    {
+        Landed?.Invoke();
+        Node.SetActive(false);
     }
 
     protected override void OnDestroy()
@@ -47,14 +81,16 @@ public sealed class CoinAnimation : Component
         rect?.KillTweens();
     }
 
-    /// <summary>Makes a coin under <paramref name="parent"/> at <paramref name="start"/>, ready to fly.</summary>
-    public static CoinAnimation Create(Node parent, Vector2 start, float size = 56f)
+    /// <summary>Makes a hidden coin under <paramref name="parent"/>, ready to <see cref="Launch"/>.</summary>
+    public static CoinAnimation Create(Node parent, float size = 56f)
     {
-        var node = parent.CreateChild("CoinAnimation", start, new Vector2(size, size));
+        var node = parent.CreateChild("CoinAnimation", Vector2.Zero, new Vector2(size, size));
         var image = node.AddComponent<Image>();
         image.Sprite = UiSprites.IconCoin;
         image.RaycastTarget = false;
-        return node.AddComponent<CoinAnimation>();
+        var coin = node.AddComponent<CoinAnimation>();
+        node.SetActive(false);
+        return coin;
     }
 }
 

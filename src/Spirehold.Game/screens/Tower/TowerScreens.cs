@@ -346,7 +346,7 @@ public static class TowerScreens
         var burst = burstNode.AddComponent<CoinBurst>();
 
         var animator = popup.AddComponent<UiStateAnimator>();
-        animator.AddState(WinGamePanel.CoinAnimState, () => FlyCoins(popup, rewardCoin.Node, coinIcon));
+        animator.AddState(WinGamePanel.CoinAnimState, CoinFlight(popup, rewardCoin.Node, coinIcon));
 
         var panel = layer.AddComponent<WinGamePanel>();
         panel.HomeButton = home;
@@ -367,25 +367,37 @@ public static class TowerScreens
         return panel;
     }
 
-    /// <summary>Coins fly from the reward to the balance; each landing makes the counter's coin jump.</summary>
-    private static void FlyCoins(Node popup, Node from, Node to)
+    /// <summary>
+    /// Coins fly from the reward to the balance; each landing makes the counter's coin jump. The
+    /// coins are made with the panel and flown again each time it plays.
+    /// </summary>
+    private static Action CoinFlight(Node popup, Node from, Node to)
     {
-        var start = popup.WorldToLocal(from.WorldPosition);
-        var target = popup.WorldToLocal(to.WorldPosition);
-        var random = Engine.Current!.Random;
-        for (var i = 0; i < 8; i++)
+        var coins = new CoinAnimation[8];
+        Action jump = () =>
         {
-            var coin = CoinAnimation.Create(popup, start, 52f);
-            var scatter = new Vector2(random.Range(-120f, 120f), random.Range(-30f, 110f));
-            coin.Landed += () =>
-            {
-                if (to.IsDestroyed)
-                    return;
-                to.KillTweens(complete: true);
-                to.TweenPunchScale(new Vector2(0.35f, 0.35f), 0.25f, 6, 0.5f);
-            };
-            coin.SetupAnimation(start + scatter, target);
+            if (to.IsDestroyed)
+                return;
+            to.KillTweens(complete: true);
+            to.TweenPunchScale(new Vector2(0.35f, 0.35f), 0.25f, 6, 0.5f);
+        };
+        for (var i = 0; i < coins.Length; i++)
+        {
+            coins[i] = CoinAnimation.Create(popup, 52f);
+            coins[i].Landed += jump;
         }
+
+        return () =>
+        {
+            var start = popup.WorldToLocal(from.WorldPosition);
+            var target = popup.WorldToLocal(to.WorldPosition);
+            var random = Engine.Current!.Random;
+            foreach (var coin in coins)
+            {
+                var scatter = new Vector2(random.Range(-120f, 120f), random.Range(-30f, 110f));
+                coin.Launch(start, start + scatter, target);
+            }
+        };
     }
 
     private static ProgressPanel BuildProgressStrip(Node popup)

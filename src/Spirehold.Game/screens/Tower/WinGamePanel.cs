@@ -69,6 +69,7 @@ public sealed class WinGamePanel : Component
 
     protected override void Start()
     {
+        MakeCountSteps();
         hub = CustomEventManager.Instance;
         if (hub != null)
             hub.OnWinGame += ShowWinGamePanel;
@@ -153,6 +154,20 @@ public sealed class WinGamePanel : Component
     }
 
     /// <summary>The coin credit: sound and burst now, then the balance counts up and the reward label down.</summary>
+    private int shownCoin;
+    private int shownReward;
+    private Action<float>? showCoin;
+    private Action<float>? showReward;
+
+    /// <summary>Readies the count at the panel's load: its steps and the labels' digit buffers.</summary>
+    private void MakeCountSteps()
+    {
+        showCoin ??= ShowCoin;
+        showReward ??= ShowReward;
+        CurrentCoinText?.ReserveChars(NumberText.MaxLength);
+        RewardGoldText?.ReserveChars(NumberText.MaxLength + 1);
+    }
+
     public void PlayCoinAnim(int currentCoin)
     {
         var reward = RewardGold;
@@ -166,29 +181,35 @@ public sealed class WinGamePanel : Component
         CoinAnim?.Play(CoinAnimState);
         var tweens = Engine.Tweens;
         tweens.Kill(CountTweenId);
-        // The count starts from where it stands: the balance before, the whole reward.
-        var shownCoin = currentCoin;
-        var shownReward = reward;
+
+        // The count starts from where it stands: the balance before, the whole reward. The labels
+        // take the digits from a buffer and the steps are cached, so the count allocates nothing.
+        shownCoin = currentCoin;
+        shownReward = reward;
         if (CurrentCoinText != null)
-            CurrentCoinText.Text = NumberText.Format(currentCoin);
+            NumberText.Show(CurrentCoinText, currentCoin);
         if (RewardGoldText != null)
-            RewardGoldText.Text = TowerFlow.Plus(reward);
-        tweens.Float(currentCoin, (float)currentCoin + reward, 1f, v =>
-        {
-            var n = (int)v;
-            if (n == shownCoin || CurrentCoinText == null)
-                return;
-            shownCoin = n;
-            NumberText.Show(CurrentCoinText, n);
-        }).SetId(CountTweenId).SetTarget(this).SetUpdate(true);
-        tweens.Float(reward, 0f, 1f, v =>
-        {
-            var n = (int)v;
-            if (n == shownReward || RewardGoldText == null)
-                return;
-            shownReward = n;
-            NumberText.Show(RewardGoldText, n, "+");
-        }).SetId(CountTweenId).SetTarget(this).SetUpdate(true);
+            NumberText.Show(RewardGoldText, reward, "+");
+        tweens.Float(currentCoin, (float)currentCoin + reward, 1f, showCoin!).SetId(CountTweenId).SetTarget(this).SetUpdate(true);
+        tweens.Float(reward, 0f, 1f, showReward!).SetId(CountTweenId).SetTarget(this).SetUpdate(true);
+    }
+
+    private void ShowCoin(float v)
+    {
+        var n = (int)v;
+        if (n == shownCoin || CurrentCoinText == null)
+            return;
+        shownCoin = n;
+        NumberText.Show(CurrentCoinText, n);
+    }
+
+    private void ShowReward(float v)
+    {
+        var n = (int)v;
+        if (n == shownReward || RewardGoldText == null)
+            return;
+        shownReward = n;
+        NumberText.Show(RewardGoldText, n, "+");
     }
 
     // ---- buttons ----
