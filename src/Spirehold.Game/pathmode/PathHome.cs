@@ -410,26 +410,52 @@ public sealed class SettingPopup : Component
             PathBus.Unlisten(ConsString.EventOpenSetting, onOpen);
     }
 
-    /// <summary>Shows each switch for its stored flag.</summary>
+    /// <summary>
+    /// Shows each switch for what the player hears: the sound manager's flag, or the stored one
+    /// when there is no sound manager.
+    /// </summary>
     public void SettingToggle()
     {
+        var sound = SoundManager.Instance;
         if (musicToggleImg != null)
-            musicToggleImg.Sprite = WayfarerDataManager.MusicOn ? toggleOnSpr : toggleOffSpr;
+            musicToggleImg.Sprite = (sound?.IsBGMusicOn ?? WayfarerDataManager.MusicOn) ? toggleOnSpr : toggleOffSpr;
         if (soundToggleImg != null)
-            soundToggleImg.Sprite = WayfarerDataManager.SoundOn ? toggleOnSpr : toggleOffSpr;
+            soundToggleImg.Sprite = (sound?.IsFXMusicOn ?? WayfarerDataManager.SoundOn) ? toggleOnSpr : toggleOffSpr;
     }
 
+    // The switches act on the sound manager, as the home screen's do: a switch that only stored its
+    // own flag showed music off while it played, and disagreed with the home settings.
     public void ToggleMusic()
     {
-        WayfarerDataManager.MusicOn = !WayfarerDataManager.MusicOn;
-        SoundManager.Instance?.PlayButtonSound();
+        var sound = SoundManager.Instance;
+        if (sound != null)
+        {
+            sound.SwitchBGSound();
+            WayfarerDataManager.MusicOn = sound.IsBGMusicOn;
+        }
+        else
+        {
+            WayfarerDataManager.MusicOn = !WayfarerDataManager.MusicOn;
+        }
+
+        sound?.PlayButtonSound();
         SettingToggle();
     }
 
     public void ToggleSound()
     {
-        WayfarerDataManager.SoundOn = !WayfarerDataManager.SoundOn;
-        SoundManager.Instance?.PlayButtonSound();
+        var sound = SoundManager.Instance;
+        if (sound != null)
+        {
+            sound.SwitchFXSound();
+            WayfarerDataManager.SoundOn = sound.IsFXMusicOn;
+        }
+        else
+        {
+            WayfarerDataManager.SoundOn = !WayfarerDataManager.SoundOn;
+        }
+
+        sound?.PlayButtonSound();
         SettingToggle();
     }
 

@@ -170,6 +170,42 @@ public class ProgressTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ThePathSettingsSwitchesActOnWhatThePlayerHears(bool music)
+    {
+        var w = Home(PathWorld.Progress(3));
+        var sound = SoundManager.Instance!;
+        // Switched off on the home screen before the path mode was entered.
+        if (music)
+            sound.SwitchBGSound();
+        else
+            sound.SwitchFXSound();
+        var settings = PathBus.FindFirst<SettingPopup>()!;
+        MainHome.Instance!.OpenSetting();
+        w.Run(0.4f);
+        var face = music ? settings.musicToggleImg! : settings.soundToggleImg!;
+        Assert.Equal(PathArtNames.ToggleOff, face.Sprite);
+
+        if (music)
+            settings.ToggleMusic();
+        else
+            settings.ToggleSound();
+        Assert.Equal(PathArtNames.ToggleOn, face.Sprite);
+        Assert.True(music ? sound.IsBGMusicOn : sound.IsFXMusicOn);
+        Assert.False(music ? sound.BGAudioSource.Mute : sound.SFXAudioSource.Mute);
+        Assert.Equal(1, w.Store.GetInt(music ? SoundManager.BGMusicSetting : SoundManager.SFXSetting, -1));
+        Assert.Equal(1, w.Store.GetInt(music ? ConsString.MusicOn : ConsString.SoundOn, -1));
+
+        if (music)
+            settings.ToggleMusic();
+        else
+            settings.ToggleSound();
+        Assert.True(music ? sound.BGAudioSource.Mute : sound.SFXAudioSource.Mute);
+        Assert.Equal(0, w.Store.GetInt(music ? SoundManager.BGMusicSetting : SoundManager.SFXSetting, -1));
+    }
+
+    [Theory]
     [InlineData(nameof(MainHome.OpenSetting))]
     [InlineData(nameof(MainHome.OpenShopOutFit))]
     [InlineData(nameof(MainHome.OpenShopGold))]
