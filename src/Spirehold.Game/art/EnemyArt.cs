@@ -47,8 +47,9 @@ internal static class EnemyArt
 
     public static void Register(SpriteRegistry r)
     {
-        // Levels scale their bosses up to about twice a common enemy's size, the Gallery a little more.
-        using var shown = r.ShownUpTo(2.5f);
+        // Levels scale their bosses up to about twice a common enemy's size; the Gallery shows them a
+        // little larger still, soft there.
+        using var shown = r.ShownUpTo(2f, softUpTo: 2.5f);
         foreach (var e in Looks)
         {
             var look = e;

@@ -95,8 +95,9 @@ internal static class HeroArt
 
     public static void Register(SpriteRegistry r)
     {
-        // The home screen and the shop show the hero, and what it holds, at over three times its size.
-        using var shown = r.ShownUpTo(3.3f);
+        // The home screen shows the hero at up to 3.3 times its size on the 720 × 1280 screen; the
+        // default window shows that at 2.5 pixels per unit, which is what the art gets.
+        using var shown = r.ShownUpTo(2.5f, softUpTo: 3.3f);
         foreach (var ch in Characters)
         {
             var c0 = ch;

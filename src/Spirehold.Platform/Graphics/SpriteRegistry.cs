@@ -73,6 +73,7 @@ public sealed class SpriteRegistry
     private readonly List<SpriteDefinition> ordered = [];
     private string group = "";
     private float defaultMaxScale = 1f;
+    private float defaultSoftUpTo;
 
     /// <summary>
     /// Pixels per canvas unit of a sprite shown at its natural size: one, as the 720 × 1280 screen
@@ -123,6 +124,8 @@ public sealed class SpriteRegistry
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(draw);
         var largest = maxScale ?? defaultMaxScale;
+        if (softUpTo <= 0f && maxScale == null)
+            softUpTo = defaultSoftUpTo;
         if (!(largest > 0f) || !float.IsFinite(largest))
         {
             Log.Warning($"Sprite '{name}': a largest scale of {largest} makes no sense; 1 is used.");
@@ -165,19 +168,22 @@ public sealed class SpriteRegistry
     public Scope InGroup(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        var scope = new Scope(this, group, defaultMaxScale);
+        var scope = new Scope(this, group, defaultMaxScale, defaultSoftUpTo);
         group = name;
         return scope;
     }
 
     /// <summary>
     /// Sprites registered until the scope is disposed are shown at most <paramref name="maxScale"/>
-    /// times their size unless they say otherwise: art drawn small and shown enlarged as a rule.
+    /// times their size (and soft up to <paramref name="softUpTo"/>, see
+    /// <see cref="SpriteDefinition.SoftUpTo"/>) unless they say otherwise: art drawn small and shown
+    /// enlarged as a rule.
     /// </summary>
-    public Scope ShownUpTo(float maxScale)
+    public Scope ShownUpTo(float maxScale, float softUpTo = 0f)
     {
-        var scope = new Scope(this, group, defaultMaxScale);
+        var scope = new Scope(this, group, defaultMaxScale, defaultSoftUpTo);
         defaultMaxScale = maxScale;
+        defaultSoftUpTo = softUpTo;
         return scope;
     }
 
@@ -187,12 +193,14 @@ public sealed class SpriteRegistry
         private readonly SpriteRegistry registry;
         private readonly string group;
         private readonly float maxScale;
+        private readonly float softUpTo;
 
-        internal Scope(SpriteRegistry registry, string group, float maxScale)
+        internal Scope(SpriteRegistry registry, string group, float maxScale, float softUpTo)
         {
             this.registry = registry;
             this.group = group;
             this.maxScale = maxScale;
+            this.softUpTo = softUpTo;
         }
 
         public void Dispose()
@@ -201,6 +209,7 @@ public sealed class SpriteRegistry
                 return;
             registry.group = group;
             registry.defaultMaxScale = maxScale;
+            registry.defaultSoftUpTo = softUpTo;
         }
     }
 

@@ -42,7 +42,7 @@ public class SpriteRegistryTests
         var reg = new SpriteRegistry();
         using (reg.InGroup("g"))
         {
-            using (reg.ShownUpTo(2f))
+            using (reg.ShownUpTo(2f, softUpTo: 3f))
             {
                 reg.Register("inside", 10, 10, _ => { });
                 reg.Register("own", 10, 10, _ => { }, maxScale: 2.5f);
@@ -52,6 +52,8 @@ public class SpriteRegistryTests
         }
 
         Assert.Equal((2f, 2.5f, 1f), (reg.Get("inside")!.MaxScale, reg.Get("own")!.MaxScale, reg.Get("after")!.MaxScale));
+        // A sprite that declares its own largest scale does not take the scope's soft limit.
+        Assert.Equal((3f, 2.5f, 1f), (reg.Get("inside")!.SoftUpTo, reg.Get("own")!.SoftUpTo, reg.Get("after")!.SoftUpTo));
         Assert.Equal("g", reg.Get("inside")!.Group);
     }
 
