@@ -171,7 +171,10 @@ internal sealed unsafe class Renderer : IDisposable
         }
 
         LastBakeMs = sw.Elapsed.TotalMilliseconds;
-        Log.Info($"Sprite atlas: {todo.Count} sprites on {layout.Pages.Count} page(s) in {LastBakeMs:0} ms " +
+        var bytes = 0L;
+        foreach (var (w, h) in layout.Pages)
+            bytes += MipChain.ByteCount(w, h, 4);
+        Log.Info($"Sprite atlas: {todo.Count} sprites on {layout.Pages.Count} page(s), {bytes / 1048576.0:0.0} MB with mipmaps, in {LastBakeMs:0} ms " +
             $"({fromCache} page(s) from the cache; drawn or read {drawMs:0}, mipmapped and uploaded {uploadMs:0}).");
     }
 

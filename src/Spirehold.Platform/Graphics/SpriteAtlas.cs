@@ -23,7 +23,7 @@ public sealed class SpriteAtlas
 
     /// <summary>
     /// Packs <paramref name="sprites"/> onto pages no larger than <paramref name="pageSize"/>. A page's
-    /// height is trimmed to what it uses. A sprite too large for a page is left out with an error.
+    /// width and height are trimmed to what it uses. A sprite too large for a page is left out with an error.
     /// </summary>
     public static SpriteAtlas Build(IReadOnlyList<RasterizedSprite> sprites, int pageSize = 2048, int padding = 4)
     {
@@ -88,6 +88,7 @@ public sealed class SpriteAtlas
 
         var placed = new List<(int, int, int, int)>();
         var pageHeights = new List<int>();
+        var pageWidths = new List<int>();
         int page = -1, shelfX = 0, shelfY = 0, shelfH = 0;
         foreach (var i in order)
         {
@@ -109,6 +110,7 @@ public sealed class SpriteAtlas
                 {
                     page++;
                     pageHeights.Add(0);
+                    pageWidths.Add(0);
                     shelfY = 0;
                 }
             }
@@ -117,11 +119,13 @@ public sealed class SpriteAtlas
             shelfX += w;
             shelfH = Math.Max(shelfH, h);
             pageHeights[page] = Math.Max(pageHeights[page], shelfY + shelfH + padding);
+            pageWidths[page] = Math.Max(pageWidths[page], shelfX + padding);
         }
 
+        // Trimmed to what they hold both ways: a page of a few sprites drawn later stays small.
         var pages = new List<(int, int)>(pageHeights.Count);
-        foreach (var ph in pageHeights)
-            pages.Add((pageSize, Math.Min(pageSize, (ph + 3) & ~3)));
+        for (var p = 0; p < pageHeights.Count; p++)
+            pages.Add((Math.Min(pageSize, (pageWidths[p] + 3) & ~3), Math.Min(pageSize, (pageHeights[p] + 3) & ~3)));
         return (placed, pages);
     }
 

@@ -56,6 +56,20 @@ public class AtlasLayoutTests
     }
 
     [Fact]
+    public void A_page_of_a_few_sprites_is_trimmed_to_them_both_ways()
+    {
+        var reg = new SpriteRegistry();
+        reg.Register("wide", 300, 40, _ => { });
+        reg.Register("small", 30, 20, _ => { });
+        var layout = SpriteAtlas.Plan(reg.All, 1f, pageSize: 2048, padding: 4);
+
+        var (w, h) = Assert.Single(layout.Pages);
+        Assert.True(w < 400 && h < 60, $"page {w}×{h}");
+        foreach (var (_, e) in layout.Placements)
+            Assert.True(e.X + e.Width + 4 <= w && e.Y + e.Height + 4 <= h, $"{e} leaves the page or its padding");
+    }
+
+    [Fact]
     public void The_fingerprint_follows_names_sizes_and_scale()
     {
         static SpriteRegistry One(string name, float w, Action<VectorCanvas>? draw = null, float maxScale = 1f)

@@ -24,13 +24,18 @@ internal static class PathFieldArt
         new("volcano", Color.FromHex("#6E5A66"), Color.FromHex("#4E3E4C"), Color.FromHex("#8C7580"), Color.FromHex("#FF7A2E"), Color.FromHex("#FFB347")),
     ];
 
+    /// <summary>The sprite group of one theme's backdrop.</summary>
+    public static string BackgroundGroup(string theme) => PathArt.SpriteGroup + "/" + theme;
+
     public static void Register(SpriteRegistry r)
     {
         foreach (var t in Themes)
         {
             var theme = t;
-            // Smooth fields framed larger than the screen by big levels: kept at the usual pixels.
-            r.Register(PathArtNames.Background(t.Name), 360, 640, c => DrawBackground(c, theme), softUpTo: 3.5f);
+            // Smooth fields framed larger than the screen by big levels: kept at the usual pixels. A
+            // level shows one theme, so each is drawn when it is first shown.
+            using (r.InGroup(BackgroundGroup(t.Name)))
+                r.Register(PathArtNames.Background(t.Name), 360, 640, c => DrawBackground(c, theme), softUpTo: 3.5f);
         }
 
         // The path home stands the hero on a large ground.
