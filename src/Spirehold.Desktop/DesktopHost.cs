@@ -60,6 +60,7 @@ internal static class DesktopHost
         if (engine.Services.Get<IHaptics>() == null)
             engine.Services.Set<IHaptics>(new ScreenShake(engine.Clock));
         Services.DesktopServices.Install(engine, game);
+        GameApp.BeginRegisterArt(engine);
 
         NativeHeap.KeepLargeBlocksApart();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

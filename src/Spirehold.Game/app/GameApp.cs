@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Spirehold.Platform;
 
 namespace Spirehold.Game;
@@ -30,11 +31,35 @@ public static class GameApp
 {
     public const string GalleryScene = "Gallery";
 
-    /// <summary>Registers every scene the game knows, by name. Each scene module adds its line here.</summary>
-    public static void RegisterScenes(Engine engine, GameOptions options)
+    private static readonly ConditionalWeakTable<Engine, Task> ArtBeingRegistered = [];
+
+    /// <summary>
+    /// Starts registering the game's sprite drawings and skeletons on a worker, so a host can open its
+    /// window meanwhile; <see cref="RegisterScenes"/> waits for it. Until then nothing else may touch
+    /// the engine's sprites or skeletons.
+    /// </summary>
+    public static void BeginRegisterArt(Engine engine) =>
+        ArtBeingRegistered.AddOrUpdate(engine, Task.Run(() => RegisterArt(engine)));
+
+    private static void RegisterArt(Engine engine)
     {
         UiSprites.Register(engine.Sprites);
         TowerArt.Register(engine);
+    }
+
+    /// <summary>Registers every scene the game knows, by name. Each scene module adds its line here.</summary>
+    public static void RegisterScenes(Engine engine, GameOptions options)
+    {
+        if (ArtBeingRegistered.TryGetValue(engine, out var art))
+        {
+            ArtBeingRegistered.Remove(engine);
+            art.GetAwaiter().GetResult();
+        }
+        else
+        {
+            RegisterArt(engine);
+        }
+
         engine.Scenes.Register(GameConfig.PLAY_SCENE, scene => PlayScene.Build(scene, options));
         engine.Scenes.Register(HomeScene.Name, scene => HomeScene.Build(scene, options));
         engine.Scenes.Register(GalleryScene, scene => GalleryPage.Build(scene, options));
