@@ -4,6 +4,7 @@ using Raylib_cs;
 using Spirehold.Desktop.Audio;
 using Spirehold.Desktop.Rendering;
 using Spirehold.Game;
+using Spirehold.Game.Audio;
 using Spirehold.Platform;
 using Spirehold.Platform.Graphics;
 
@@ -148,10 +149,20 @@ internal static class DesktopHost
 
         // Start-up leaves the bake's page buffer and sound buffers as garbage: collect them once now,
         // and hand the memory back (managed and the C heap's), before the first frame.
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        NativeHeap.Trim();
+        CollectStartupGarbage();
         Log.Info($"Ready in {startup.ElapsedMilliseconds} ms.");
+
+        // Sounds still being made at the first frame (a first start) leave their scratch behind too:
+        // collected at the first scene load after they are done, where the pause does not show.
+        var soundScratch = !AudioLibrary.Default.IsReady;
+        engine.Scenes.SceneLoaded += _ =>
+        {
+            if (soundScratch && AudioLibrary.Default.IsReady)
+            {
+                soundScratch = false;
+                CollectStartupGarbage();
+            }
+        };
 
         var input = new MouseInput();
         var focus = new FocusTracker();
@@ -229,6 +240,13 @@ internal static class DesktopHost
         }
 
         return exit;
+    }
+
+    private static void CollectStartupGarbage()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
     }
 
     /// <summary>The last frame drawn once more at the virtual screen's own size, written as a PNG.</summary>
