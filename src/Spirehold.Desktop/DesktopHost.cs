@@ -153,11 +153,11 @@ internal static class DesktopHost
         Log.Info($"Ready in {startup.ElapsedMilliseconds} ms.");
 
         // Sounds still being made at the first frame (a first start) leave their scratch behind too:
-        // collected at the first scene load after they are done, where the pause does not show.
-        var soundScratch = !AudioLibrary.Default.IsReady;
+        // collected at the first scene load after they are made and stored, where the pause does not show.
+        var soundScratch = AudioDevice.IsOpen && !AudioLibrary.Default.LoadFinished;
         engine.Scenes.SceneLoaded += _ =>
         {
-            if (soundScratch && AudioLibrary.Default.IsReady)
+            if (soundScratch && AudioLibrary.Default.LoadFinished)
             {
                 soundScratch = false;
                 CollectStartupGarbage();

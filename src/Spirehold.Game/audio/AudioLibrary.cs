@@ -92,6 +92,9 @@ public sealed class AudioLibrary
     /// <summary>True once every clip has its samples.</summary>
     public bool IsReady => entries.TrueForAll(e => e.Clip.IsReady);
 
+    /// <summary>Whether the load <see cref="BeginLoad"/> started has ended, the clips made in it stored in the cache too.</summary>
+    public bool LoadFinished => loading is { IsCompleted: true };
+
     /// <summary>Seconds from the start of loading until the last clip was ready (0 until then).</summary>
     public double ReadySeconds { get; private set; }
 
