@@ -192,9 +192,9 @@ public sealed class AudioLibrary
     }
 
     /// <summary>
-    /// How many threads make clips at once (all cores unless the host says otherwise). A host can keep
-    /// it low, or at 0 (clips are then only read from the cache), while its own start-up needs the
-    /// cores, then raise it; a change takes effect between clips.
+    /// How many threads make clips at once (all cores unless the host says otherwise; at least one, so
+    /// a load always ends). A host can keep it low while its own start-up needs the cores, then raise
+    /// it; a change takes effect between clips.
     /// </summary>
     public int Workers
     {
@@ -203,7 +203,7 @@ public sealed class AudioLibrary
         {
             lock (gate)
             {
-                workers = Math.Clamp(value, 0, Environment.ProcessorCount);
+                workers = Math.Clamp(value, 1, Environment.ProcessorCount);
                 Monitor.PulseAll(gate);
             }
         }

@@ -7,7 +7,8 @@ public class AudioLibraryLoadTests
     [Fact]
     public void A_load_held_to_one_worker_still_makes_every_clip_and_the_idle_threads_end()
     {
-        var library = new AudioLibrary { Workers = 1 };
+        // Zero is taken as one: a load with no maker would never end.
+        var library = new AudioLibrary { Workers = 0 };
 
         library.LoadNow();
 
