@@ -30,8 +30,14 @@ internal sealed class SimulatedAdNetwork : IAdMediationSdk
     private readonly Random random;
     private readonly Dictionary<string, Slot> slots = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AdView> views = new(StringComparer.Ordinal);
+    private static readonly AdReward Reward = new("reward", 1);
+
     private bool starting;
     private int creatives;
+
+    // Shown again for every full-screen ad.
+    private AdOverlay? overlay;
+    private Shown? shown;
 
     public SimulatedAdNetwork(Engine engine, DesktopSettings settings, int seed)
     {
@@ -67,7 +73,7 @@ internal sealed class SimulatedAdNetwork : IAdMediationSdk
     public bool CreativeDebuggerEnabled { get; private set; }
 
     /// <summary>The full-screen ad on screen, if any.</summary>
-    public AdOverlay? Overlay { get; private set; }
+    public AdOverlay? Overlay => overlay?.IsOpen == true && !overlay.Root.IsDestroyed ? overlay : null;
 
     public bool HasSdkKey { get; private set; }
 
@@ -81,6 +87,9 @@ internal sealed class SimulatedAdNetwork : IAdMediationSdk
         Later(StartSeconds, () =>
         {
             IsInitialized = true;
+
+            // Built hidden now, so no show mid-level builds it.
+            overlay ??= NewOverlay();
             Configuration = new SdkConfiguration(settings.CountryCode);
             Log.Info($"Simulated ads: network started (fill {Percent(settings.AdFillRate)}, display failures {Percent(settings.AdDisplayFailureRate)}"
                 + (HasSdkKey ? ")." : "; no SDK key is set, which the simulation does not need)."));
@@ -191,25 +200,35 @@ internal sealed class SimulatedAdNetwork : IAdMediationSdk
         slot.State = SlotState.Showing;
         var kind = rewarded != null ? OverlayKind.Rewarded : OverlayKind.Interstitial;
         var seconds = (float)(kind == OverlayKind.Rewarded ? settings.RewardedSeconds : settings.InterstitialCloseAfterSeconds);
-        Overlay = new AdOverlay(
-            engine.Scenes.PersistentRoot,
-            kind,
-            ad,
-            seconds,
-            creatives++,
-            onClick: () => events.RaiseClicked(adUnitId, ad),
-            onClose: () =>
-            {
-                Overlay = null;
-                slot.State = SlotState.Empty;
-                Later(0f, () => events.RaiseHidden(adUnitId, ad));
-            },
-            onReward: rewarded == null ? null : () => rewarded.RaiseReceivedReward(adUnitId, new AdReward("reward", 1), ad));
-        Later(0f, () =>
-        {
-            events.RaiseDisplayed(adUnitId, ad);
-            events.RaiseRevenuePaid(adUnitId, ad);
-        });
+        shown = new Shown(adUnitId, ad, slot, events, rewarded);
+        if (overlay == null || overlay.Root.IsDestroyed)
+            overlay = NewOverlay();
+        overlay.Open(kind, ad, seconds, creatives++);
+        Later(0f, shown.Displayed);
+    }
+
+    private AdOverlay NewOverlay() => new(engine.Scenes.PersistentRoot, ShownClicked, ShownClosed, ShownRewarded);
+
+    private void ShownClicked()
+    {
+        if (shown != null)
+            shown.Events.RaiseClicked(shown.AdUnitId, shown.Ad);
+    }
+
+    private void ShownClosed()
+    {
+        var was = shown;
+        shown = null;
+        if (was == null)
+            return;
+        was.Slot.State = SlotState.Empty;
+        Later(0f, was.Hidden);
+    }
+
+    private void ShownRewarded()
+    {
+        if (shown?.Rewarded != null)
+            shown.Rewarded.RaiseReceivedReward(shown.AdUnitId, Reward, shown.Ad);
     }
 
     // ---- ad views ----
@@ -310,6 +329,28 @@ internal sealed class SimulatedAdNetwork : IAdMediationSdk
     private void Later(float seconds, Action action) => engine.Scheduler.Delay(seconds, action, host: null, unscaled: true);
 
     private static string Percent(double rate) => Math.Round(rate * 100).ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
+
+    /// <summary>The full-screen ad on screen: what its overlay's buttons and countdown report on.</summary>
+    private sealed class Shown(string adUnitId, AdInfo ad, Slot slot, FullScreenAdEvents events, RewardedAdEvents? rewarded)
+    {
+        public string AdUnitId => adUnitId;
+
+        public AdInfo Ad => ad;
+
+        public Slot Slot => slot;
+
+        public FullScreenAdEvents Events => events;
+
+        public RewardedAdEvents? Rewarded => rewarded;
+
+        public void Displayed()
+        {
+            events.RaiseDisplayed(adUnitId, ad);
+            events.RaiseRevenuePaid(adUnitId, ad);
+        }
+
+        public void Hidden() => events.RaiseHidden(adUnitId, ad);
+    }
 
     private sealed class Slot
     {

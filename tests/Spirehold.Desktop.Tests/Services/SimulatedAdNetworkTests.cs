@@ -87,10 +87,84 @@ public sealed class SimulatedAdNetworkTests
         Assert.True(overlay.IsClosable);
         Tap(Centre(overlay.Root.FindDeep("Close")!));
         Assert.Null(n.Overlay);
-        Assert.True(overlay.Root.IsDestroyed);
+        Assert.False(overlay.Root.ActiveInHierarchy);
         engine.Step(1f / 60f);
         Assert.Equal("inter:hidden", events[^1]);
         Assert.Equal(0, gameClicks);
+    }
+
+    private static string LabelText(AdOverlay overlay, string name) => overlay.Root.FindDeep(name)!.GetComponent<Label>()!.Text;
+
+    [Fact]
+    public void TheNextAdShowsOnTheSameOverlayWithNothingLeftOfTheLastOne()
+    {
+        var n = Network(new DesktopSettings { AdFillRate = 1, AdDisplayFailureRate = 0, AdLoadSeconds = 1, InterstitialCloseAfterSeconds = 2, RewardedSeconds = 5 });
+        n.LoadInterstitial(Unit);
+        n.LoadRewardedAd(Unit);
+        engine.Run(1.3f);
+
+        n.ShowInterstitial(Unit);
+        var first = n.Overlay!;
+        var firstTitle = LabelText(first, "Title");
+        engine.Step(1f / 60f);
+        Tap(Centre(first.Root.FindDeep("LearnMore")!));
+        Assert.Equal("inter:clicked", events[^1]);
+        Assert.NotEqual("", LabelText(first, "LearnMoreNote"));
+        engine.Run(2.2f);
+        first.Close();
+        engine.Step(1f / 60f);
+        Assert.Equal("inter:hidden", events[^1]);
+
+        n.ShowRewardedAd(Unit);
+        var second = n.Overlay!;
+        Assert.Same(first.Root, second.Root);
+        Assert.Single(engine.Scenes.PersistentRoot.Children, c => c.Name == AdOverlay.NodeName);
+        Assert.True(second.Root.ActiveInHierarchy);
+        Assert.Equal(OverlayKind.Rewarded, second.Kind);
+        Assert.False(second.Finished);
+        Assert.Equal("Skip", second.CloseText);
+        Assert.Equal("Reward in 5 s (skipping gives none)", second.CountdownText);
+        Assert.Equal(0f, second.Root.FindDeep("Fill")!.GetComponent<Image>()!.FillAmount);
+        Assert.Equal("", LabelText(second, "LearnMoreNote"));
+        Assert.NotEqual(firstTitle, LabelText(second, "Title"));
+        Assert.StartsWith("Rewarded video from ", LabelText(second, "Format"), StringComparison.Ordinal);
+
+        // The click and the reward go to the ad now on screen, not to the one before.
+        engine.Step(1f / 60f);
+        Tap(Centre(second.Root.FindDeep("LearnMore")!));
+        Assert.Equal("rewarded:clicked", events[^1]);
+        engine.Run(5.2f);
+        Assert.Contains("rewarded:reward", events);
+        second.Close();
+        engine.Step(1f / 60f);
+        Assert.Equal("rewarded:hidden", events[^1]);
+        Assert.Equal(1, events.Count(e => e == "inter:hidden"));
+    }
+
+    [Fact]
+    public void ShowingTheBuiltOverlayAndItsCountdownAllocateNothing()
+    {
+        var n = Network(new DesktopSettings { AdFillRate = 1, AdDisplayFailureRate = 0, AdLoadSeconds = 1, InterstitialCloseAfterSeconds = 3 });
+        n.LoadInterstitial(Unit);
+        engine.Run(1.3f);
+        n.ShowInterstitial(Unit);
+        var overlay = n.Overlay!;
+        engine.Run(3.2f);
+        overlay.Close();
+        engine.Step(1f / 60f);
+
+        var ad = new AdInfo(SimulatedAdNetwork.Networks[0], Unit, 0.01, "", SimulatedAdNetwork.InterFormat);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        overlay.Open(OverlayKind.Interstitial, ad, 3f, creative: 1);
+        for (var i = 0; i < 200; i++)
+            engine.Step(1f / 60f);
+        overlay.Close();
+        overlay.Open(OverlayKind.Rewarded, ad, 2f, creative: 2);
+        for (var i = 0; i < 150; i++)
+            engine.Step(1f / 60f);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(overlay.Finished);
+        Assert.Equal(0, bytes);
     }
 
     [Theory]
