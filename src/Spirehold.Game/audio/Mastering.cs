@@ -156,8 +156,8 @@ internal static class Mastering
     private static void Limit(Span<float> y, float ceiling)
     {
         var n = y.Length;
-        var rented = System.Buffers.ArrayPool<float>.Shared.Rent(n);
-        var g = rented.AsSpan(0, n);
+        // Not the shared pool: a song's gains are megabytes it would keep for the rest of the run.
+        var g = new float[n].AsSpan();
         var release = 1f / Dsp.Frames(0.06f);
         var attack = 1f / Dsp.Frames(0.002f);
         var prev = 1f;
@@ -173,6 +173,5 @@ internal static class Mastering
             g[i] = MathF.Min(g[i], g[i + 1] + attack);
         for (var i = 0; i < n; i++)
             y[i] *= g[i];
-        System.Buffers.ArrayPool<float>.Shared.Return(rented);
     }
 }

@@ -146,34 +146,30 @@ internal sealed class Song(float bpm, int bars, int stepsPerBar = 16)
         var stereoSum = new int[total * 2];
         var sendSum = new int[total];
         var mixGate = new object();
-        Parallel.For(0, Lanes.Count, laneIndex =>
+        // A few lanes at a time, each worker reusing one buffer of its own: every lane at once held a
+        // song's length of samples per lane, and the shared pool kept them for the rest of the run.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = LaneWorkers };
+        Parallel.For(0, Lanes.Count, options, () => new float[total], (laneIndex, _, lane) =>
         {
             var l = Lanes[laneIndex];
-            var lane = System.Buffers.ArrayPool<float>.Shared.Rent(total);
-            try
+            Array.Clear(lane);
+            var noteIndex = 0;
+            foreach (var (step, length, midi, velocity) in l.Notes)
             {
-                Array.Clear(lane, 0, total);
-                var noteIndex = 0;
-                foreach (var (step, length, midi, velocity) in l.Notes)
-                {
-                    var at = FrameOf(step);
-                    var hold = length * StepSeconds;
-                    l.Play(lane, at, Dsp.Midi(midi), hold, velocity, seed + (laneIndex * 7919) + (noteIndex++ * 31));
-                }
+                var at = FrameOf(step);
+                var hold = length * StepSeconds;
+                l.Play(lane, at, Dsp.Midi(midi), hold, velocity, seed + (laneIndex * 7919) + (noteIndex++ * 31));
+            }
 
-                // Equal-power pan.
-                var angle = (l.Pan + 1f) * MathF.PI / 4f;
-                var gl = MathF.Cos(angle) * l.Gain * 1.41f;
-                var gr = MathF.Sin(angle) * l.Gain * 1.41f;
-                var gs = l.Gain * l.ReverbSend;
-                lock (mixGate)
-                    MixLane(lane, total, stereoSum, sendSum, gl * Fixed, gr * Fixed, gs * Fixed);
-            }
-            finally
-            {
-                System.Buffers.ArrayPool<float>.Shared.Return(lane);
-            }
-        });
+            // Equal-power pan.
+            var angle = (l.Pan + 1f) * MathF.PI / 4f;
+            var gl = MathF.Cos(angle) * l.Gain * 1.41f;
+            var gr = MathF.Sin(angle) * l.Gain * 1.41f;
+            var gs = l.Gain * l.ReverbSend;
+            lock (mixGate)
+                MixLane(lane, total, stereoSum, sendSum, gl * Fixed, gr * Fixed, gs * Fixed);
+            return lane;
+        }, _ => { });
 
         var stereo = FromFixed(stereoSum);
         new Reverb(Dsp.Rate, ReverbSize, 0.45f).Process(FromFixed(sendSum), stereo, 1f);
@@ -181,6 +177,8 @@ internal sealed class Song(float bpm, int bars, int stepsPerBar = 16)
     }
 
     private const float FixedOne = 1 << 22;
+
+    private const int LaneWorkers = 3;
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void MixLane(float[] lane, int total, int[] stereo, int[] send, float gl, float gr, float gs)
