@@ -43,6 +43,9 @@ internal static class AudioDevice
         AudioLibrary.Default.CacheDirectory = CacheDirectory();
         // Until the first frame is up the glyph and sprite work needs the cores more than the later sounds do.
         AudioLibrary.Default.Workers = StartupWorkers;
+        // Sounds not in the cache are made once the sprites are drawn: both at once needed their
+        // scratch memory together, the highest the game ever holds.
+        AudioLibrary.Default.HoldMaking();
         if (Engine.Current is { } engine)
             AudioLibrary.Default.RegisterResources(engine.Resources);
         AudioLibrary.Default.BeginLoad();
@@ -50,13 +53,26 @@ internal static class AudioDevice
     }
 
     /// <summary>
-    /// Threads making sounds while the game starts (one: the songs, made first, still spread their
-    /// lanes over the pool); all cores once <see cref="Started"/> is called.
+    /// Threads making sounds while the game starts (one: the songs, made first, still spread three
+    /// lanes at a time); <see cref="PlayingWorkers"/> once <see cref="Started"/> is called.
     /// </summary>
     public const int StartupWorkers = 1;
 
-    /// <summary>The first frame is up: sounds still missing are made on every core.</summary>
-    public static void Started() => AudioLibrary.Default.Workers = Environment.ProcessorCount;
+    /// <summary>
+    /// Threads making the sounds still missing once play has begun: the fights' sounds are needed
+    /// seconds later at the earliest, and every core at once held the most memory of the whole run.
+    /// </summary>
+    public const int PlayingWorkers = 2;
+
+    /// <summary>The first frame is up: sounds still missing are made on <see cref="PlayingWorkers"/> threads.</summary>
+    public static void Started()
+    {
+        AudioLibrary.Default.ReleaseMaking();
+        AudioLibrary.Default.Workers = PlayingWorkers;
+    }
+
+    /// <summary>The sprites are drawn: sounds missing from the cache may be made.</summary>
+    public static void SpritesDrawn() => AudioLibrary.Default.ReleaseMaking();
 
     /// <summary><c>$XDG_CACHE_HOME/spirehold</c>, else <c>~/.cache/spirehold</c>.</summary>
     public static string CacheDirectory()

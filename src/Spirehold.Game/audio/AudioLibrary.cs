@@ -28,6 +28,7 @@ public sealed class AudioLibrary
     private readonly Dictionary<string, Entry> byPath = new(StringComparer.Ordinal);
     private readonly object gate = new();
     private Task? loading;
+    private readonly ManualResetEventSlim making = new(true);
     private Stopwatch? watch;
     private int workers = Environment.ProcessorCount;
 
@@ -146,6 +147,17 @@ public sealed class AudioLibrary
         }
     }
 
+    /// <summary>
+    /// Holds back making clips (reading the cache still goes ahead) until <see cref="ReleaseMaking"/>,
+    /// or at most <see cref="MaxHold"/> so a load always ends: a host drawing its sprites on every
+    /// core at start-up keeps the two from needing their scratch memory at the same moment.
+    /// </summary>
+    public void HoldMaking() => making.Reset();
+
+    public void ReleaseMaking() => making.Set();
+
+    public TimeSpan MaxHold { get; set; } = TimeSpan.FromSeconds(5);
+
     /// <summary>Reads or makes every clip still missing on this thread (with workers); returns when all are ready.</summary>
     public void LoadNow()
     {
@@ -167,6 +179,8 @@ public sealed class AudioLibrary
         ReadFromCache = fromCache;
         StartupMarks.Mark("sound cache read");
         NoteFirstNeeded();
+        if (entries.Exists(e => !e.Clip.IsReady) && !making.Wait(MaxHold))
+            Log.Info("Sounds made without waiting longer for start-up to release them.");
         var made = RenderMissing();
         if (IsReady && ReadySeconds == 0)
         {
@@ -237,6 +251,10 @@ public sealed class AudioLibrary
                 {
                     if (e.Clip.SetSamples(Dsp.Rate, e.Channels, e.Render()))
                         made.Add(e.Clip);
+                    // A song leaves tens of megabytes of scratch: a background collection (no pause
+                    // for the frames) frees it before the next one is made.
+                    if (e.Kind == ClipKind.Music)
+                        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
                     if (e.Kind != ClipKind.Combat)
                         NoteFirstNeeded();
                 }

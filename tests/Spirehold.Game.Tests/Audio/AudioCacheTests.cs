@@ -40,6 +40,33 @@ public sealed class AudioCacheTests : IDisposable
         Assert.Equal(third.Count, third.ReadFromCache);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AHeldLoadReadsTheCacheAtOnceAndMakesTheRestOnlyOnceReleasedOrTimedOut(bool released)
+    {
+        new AudioLibrary { CacheDirectory = root }.LoadNow();
+        File.Delete(Path.Combine(Folder, "Sound_ButtonSound.wav"));
+        using var log = new LogCapture();
+        var library = new AudioLibrary { CacheDirectory = root, MaxHold = released ? TimeSpan.FromMinutes(5) : TimeSpan.FromMilliseconds(300) };
+        library.HoldMaking();
+        library.BeginLoad();
+
+        var cached = library.Sound("TowerWin")!;
+        var missing = library.Sound("ButtonSound")!;
+        Assert.True(SpinWait.SpinUntil(() => cached.IsReady, TimeSpan.FromSeconds(30)), "the cached clips are read while the load is held");
+        if (released)
+        {
+            Thread.Sleep(200);
+            Assert.False(missing.IsReady, "nothing is made while held");
+            library.ReleaseMaking();
+        }
+
+        Assert.True(SpinWait.SpinUntil(() => library.LoadFinished, TimeSpan.FromSeconds(30)));
+        Assert.True(missing.IsReady && library.IsReady);
+        Assert.Equal(!released, log.Contains(LogLevel.Info, "without waiting longer"));
+    }
+
     [Fact]
     public void FoldersOfOtherBuildsAreClearedAndNothingElseIsTouched()
     {
