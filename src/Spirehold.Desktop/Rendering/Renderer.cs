@@ -145,6 +145,7 @@ internal sealed unsafe class Renderer : IDisposable
             {
                 layout.DrawPage(p, chain);
                 Cache?.WriteLater(layout.Fingerprint, p, w, h, chain.AsSpan(0, w * h * 4).ToArray());
+                ReleaseDrawingScratch();
             }
 
             var t1 = sw.Elapsed.TotalMilliseconds;
@@ -158,8 +159,6 @@ internal sealed unsafe class Renderer : IDisposable
         }
 
         pages.AddRange(uploaded);
-
-        VectorCanvas.ReleasePooledBuffers();
         foreach (var d in todo)
             baked[d.Name] = d;
         foreach (var (d, e) in layout.Placements)
@@ -176,6 +175,18 @@ internal sealed unsafe class Renderer : IDisposable
             bytes += MipChain.ByteCount(w, h, 4);
         Log.Info($"Sprite atlas: {todo.Count} sprites on {layout.Pages.Count} page(s), {bytes / 1048576.0:0.0} MB with mipmaps, in {LastBakeMs:0} ms " +
             $"({fromCache} page(s) from the cache; drawn or read {drawMs:0}, mipmapped and uploaded {uploadMs:0}).");
+    }
+
+    /// <summary>
+    /// Lets go of a drawn page's scratch before its upload, when the software GL adds a copy of its
+    /// own: no collection runs while a page is drawn, so the pooled float buffers and the canvases'
+    /// clips and masks (about 50 MB for the first page) would otherwise still be held then, and
+    /// each page's garbage would pile on the last's.
+    /// </summary>
+    private static void ReleaseDrawingScratch()
+    {
+        VectorCanvas.ReleasePooledBuffers();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>
