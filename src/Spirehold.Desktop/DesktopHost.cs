@@ -149,8 +149,8 @@ internal static class DesktopHost
 
         // Start-up leaves the bake's page buffer and sound buffers as garbage: collect them once now,
         // and hand the memory back (managed and the C heap's), before the first frame.
+        AudioDevice.SpritesDrawn(TimeSpan.FromSeconds(1.5));
         CollectStartupGarbage();
-        AudioDevice.SpritesDrawn();
         Log.Info($"Ready in {startup.ElapsedMilliseconds} ms.");
 
         // Sounds still being made at the first frame (a first start) leave their scratch behind too:

@@ -41,10 +41,9 @@ internal static class AudioDevice
         // Start making the sounds now, beside the rest of the start-up; a later start reads them from the cache.
         // The clips are served by path from here on, before any scene asks for one.
         AudioLibrary.Default.CacheDirectory = CacheDirectory();
-        // Until the first frame is up the glyph and sprite work needs the cores more than the later sounds do.
+        // Sounds not in the cache are made once the sprites are drawn: the two at once needed the cores
+        // and their scratch memory together, the most the game ever holds.
         AudioLibrary.Default.Workers = StartupWorkers;
-        // Sounds not in the cache are made once the sprites are drawn: both at once needed their
-        // scratch memory together, the highest the game ever holds.
         AudioLibrary.Default.HoldMaking();
         if (Engine.Current is { } engine)
             AudioLibrary.Default.RegisterResources(engine.Resources);
@@ -52,15 +51,12 @@ internal static class AudioDevice
         return true;
     }
 
-    /// <summary>
-    /// Threads making sounds while the game starts (one: the songs, made first, still spread three
-    /// lanes at a time); <see cref="PlayingWorkers"/> once <see cref="Started"/> is called.
-    /// </summary>
+    /// <summary>Threads making sounds before the sprites are drawn (none make anything while held).</summary>
     public const int StartupWorkers = 1;
 
     /// <summary>
-    /// Threads making the sounds still missing once play has begun: the fights' sounds are needed
-    /// seconds later at the earliest, and every core at once held the most memory of the whole run.
+    /// Threads making whatever is still missing once play has begun (only when the wait at start-up
+    /// ran out): the fights' sounds are needed seconds later at the earliest.
     /// </summary>
     public const int PlayingWorkers = 2;
 
@@ -71,8 +67,19 @@ internal static class AudioDevice
         AudioLibrary.Default.Workers = PlayingWorkers;
     }
 
-    /// <summary>The sprites are drawn: sounds missing from the cache may be made.</summary>
-    public static void SpritesDrawn() => AudioLibrary.Default.ReleaseMaking();
+    /// <summary>
+    /// The sprites are drawn: sounds missing from the cache are made now, on every core, and waited
+    /// for (at most <paramref name="timeout"/>), so a first start does not make them during play,
+    /// where their scratch brought on full collections in the first level.
+    /// </summary>
+    public static void SpritesDrawn(TimeSpan timeout)
+    {
+        if (!IsOpen)
+            return;
+        AudioLibrary.Default.Workers = Environment.ProcessorCount;
+        AudioLibrary.Default.ReleaseMaking();
+        AudioLibrary.Default.WaitLoaded(timeout);
+    }
 
     /// <summary><c>$XDG_CACHE_HOME/spirehold</c>, else <c>~/.cache/spirehold</c>.</summary>
     public static string CacheDirectory()

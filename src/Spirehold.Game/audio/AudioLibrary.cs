@@ -96,6 +96,9 @@ public sealed class AudioLibrary
     /// <summary>Whether the load <see cref="BeginLoad"/> started has ended, the clips made in it stored in the cache too.</summary>
     public bool LoadFinished => loading is { IsCompleted: true };
 
+    /// <summary>Waits up to <paramref name="timeout"/> for a begun load to end; true when it has.</summary>
+    public bool WaitLoaded(TimeSpan timeout) => loading is not { } task || task.Wait(timeout);
+
     /// <summary>Seconds from the start of loading until the last clip was ready (0 until then).</summary>
     public double ReadySeconds { get; private set; }
 
@@ -251,10 +254,6 @@ public sealed class AudioLibrary
                 {
                     if (e.Clip.SetSamples(Dsp.Rate, e.Channels, e.Render()))
                         made.Add(e.Clip);
-                    // A song leaves tens of megabytes of scratch: a background collection (no pause
-                    // for the frames) frees it before the next one is made.
-                    if (e.Kind == ClipKind.Music)
-                        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
                     if (e.Kind != ClipKind.Combat)
                         NoteFirstNeeded();
                 }
