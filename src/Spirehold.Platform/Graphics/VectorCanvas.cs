@@ -20,6 +20,7 @@ public sealed class VectorCanvas
     private float[] color;
     private readonly Stack<State> saved = new();
     private readonly List<Contour> contours = [];
+    private readonly List<float[]> clips = [];
     private State state;
 
     public VectorCanvas(float width, float height, float pixelScale = 2f)
@@ -125,7 +126,10 @@ public sealed class VectorCanvas
     {
         Flatten(path);
         using var mask = CoverageMask.Fill(contours, PixelWidth, PixelHeight);
-        var clip = new float[PixelWidth * PixelHeight];
+        // Pooled like the drawing buffer: a page of sprites makes tens of megabytes of clips.
+        var clip = RasterBuffers.Rent(PixelWidth * PixelHeight);
+        Array.Clear(clip, 0, PixelWidth * PixelHeight);
+        clips.Add(clip);
         for (var y = 0; y < mask.Height; y++)
         {
             for (var x = 0; x < mask.Width; x++)
@@ -260,6 +264,11 @@ public sealed class VectorCanvas
         if (color.Length > 0)
             RasterBuffers.Return(color);
         color = [];
+        foreach (var clip in clips)
+            RasterBuffers.Return(clip);
+        clips.Clear();
+        state.Clip = null;
+        saved.Clear();
     }
 
     /// <summary>The drawing as premultiplied RGBA bytes.</summary>

@@ -244,6 +244,25 @@ public class VectorCanvasTests
     }
 
     [Fact]
+    public void A_clip_drawn_after_a_released_canvas_keeps_out_what_it_does_not_cover()
+    {
+        // The first canvas leaves a pooled clip covering everything; the second's must start empty.
+        var first = new VectorCanvas(37, 29);
+        first.Clip(VectorPath.Rect(0, 0, 37, 29));
+        first.FillRect(0, 0, 37, 29, Red);
+        first.Release();
+
+        var second = new VectorCanvas(37, 29);
+        second.Clip(VectorPath.Rect(0, 0, 10, 10));
+        second.FillRect(0, 0, 37, 29, Red);
+        var img = second.ToPixelBuffer();
+        second.Release();
+        Assert.Equal(1f, img.GetAlpha(5, 5), 2);
+        Assert.Equal(0f, img.GetAlpha(20, 20), 2);
+        Assert.Equal(0f, img.GetAlpha(30, 5), 2);
+    }
+
+    [Fact]
     public void Rotation_turns_shapes_around_the_given_point()
     {
         var img = Draw(100, 100, c =>
