@@ -78,14 +78,15 @@ public sealed class RaylibAudioBackendTests(NullAudioDevice device) : IClassFixt
     public void CopiesOfOneClipOverlapAndTheOldestGivesWayWhenAllAreBusy()
     {
         var backend = Backend;
-        // ALSA's null device plays a few hundred times faster than real time: a long clip keeps every copy sounding.
+        // ALSA's null device plays a few hundred times faster than real time: a long clip, played at
+        // the lowest pitch (four times as long), keeps every copy sounding.
         var clip = Tone("overlap", 120f);
-        var ids = Enumerable.Range(0, RaylibAudioBackend.AliasesPerClip).Select(_ => backend.Start(clip, 0.5f, 1f, false)).ToList();
+        var ids = Enumerable.Range(0, RaylibAudioBackend.AliasesPerClip).Select(_ => backend.Start(clip, 0.5f, 0.25f, false)).ToList();
         Assert.DoesNotContain(0, ids);
         Assert.Equal(ids.Count, ids.Distinct().Count());
         Assert.All(ids, id => Assert.True(backend.IsPlaying(id)));
 
-        var extra = backend.Start(clip, 0.5f, 1.2f, false);
+        var extra = backend.Start(clip, 0.5f, 0.3f, false);
         Assert.True(backend.IsPlaying(extra));
         Assert.False(backend.IsPlaying(ids[0]));
         Assert.All(ids.Skip(1), id => Assert.True(backend.IsPlaying(id)));
@@ -109,7 +110,7 @@ public sealed class RaylibAudioBackendTests(NullAudioDevice device) : IClassFixt
             // A one-second mono clip is 44,100 frames: 352,800 bytes as raylib holds it.
             backend.SoundBudgetBytes = 1_000_000;
             const long Second = 44100 * 8;
-            var held = backend.Start(Tone("held", 120f), 0.5f, 1f, false); // sounding throughout
+            var held = backend.Start(Tone("held", 120f), 0.5f, 0.25f, false); // sounding throughout, at the lowest pitch
             var clips = Enumerable.Range(0, 4).Select(i => Tone("budget " + i, 1f)).ToArray();
             var first = backend.Start(clips[0], 0.5f, 1f, false);
             backend.Stop(first);
