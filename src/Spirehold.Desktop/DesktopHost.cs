@@ -163,6 +163,11 @@ internal static class DesktopHost
                 soundScratch = false;
                 CollectStartupGarbage();
             }
+            else
+            {
+                // The C heap keeps up to its trim limit free between frames; a load hands it back.
+                NativeHeap.Trim();
+            }
         };
 
         var input = new MouseInput();
