@@ -39,18 +39,7 @@ internal sealed class GlyphAtlasCache
     {
         try
         {
-            var name = Prefix + buildKey;
-            var folder = Path.Combine(root, name);
-            Directory.CreateDirectory(folder);
-            foreach (var old in Directory.GetDirectories(root, Prefix + "*"))
-            {
-                if (!string.Equals(Path.GetFileName(old), name, StringComparison.Ordinal))
-                    Directory.Delete(old, true);
-            }
-
-            foreach (var left in Directory.GetFiles(folder, "*.tmp-*"))
-                TryDelete(left);
-            return new GlyphAtlasCache(folder);
+            return new GlyphAtlasCache(CacheFolder.OpenForBuild(root, Prefix, buildKey));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -131,7 +120,7 @@ internal sealed class GlyphAtlasCache
         if (atlas != null)
             return atlas;
         Log.Warning($"Glyph cache file '{path}' is damaged ({problem}); the glyphs are built again.");
-        TryDelete(path);
+        CacheFolder.TryDelete(path);
         return null;
     }
 
@@ -160,7 +149,7 @@ internal sealed class GlyphAtlasCache
 
     internal static void Write(string path, byte[] key, GlyphAtlas atlas)
     {
-        var temp = path + ".tmp-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var temp = CacheFolder.TempPathFor(path);
         try
         {
             using (var f = new FileStream(temp, FileMode.Create, FileAccess.ReadWrite, FileShare.None))
@@ -193,7 +182,7 @@ internal sealed class GlyphAtlasCache
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Glyph cache file '{path}' not written ({ex.Message}); the next start builds the glyphs again.");
-            TryDelete(temp);
+            CacheFolder.TryDelete(temp);
         }
     }
 
@@ -350,18 +339,6 @@ internal sealed class GlyphAtlasCache
             }
 
             base.Dispose(disposing);
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Left for the next start, which checks it again.
         }
     }
 }

@@ -16,16 +16,7 @@ internal static class AudioCache
     {
         try
         {
-            var name = Prefix + BuildKey();
-            var folder = Path.Combine(root, name);
-            Directory.CreateDirectory(folder);
-            foreach (var old in Directory.GetDirectories(root, Prefix + "*"))
-            {
-                if (!string.Equals(Path.GetFileName(old), name, StringComparison.Ordinal))
-                    Directory.Delete(old, true);
-            }
-
-            return folder;
+            return CacheFolder.OpenForBuild(root, Prefix, BuildKey());
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -28,19 +28,7 @@ public sealed class AtlasPageCache
     {
         try
         {
-            var name = Prefix + buildKey;
-            var folder = Path.Combine(root, name);
-            Directory.CreateDirectory(folder);
-            foreach (var old in Directory.GetDirectories(root, Prefix + "*"))
-            {
-                if (!string.Equals(Path.GetFileName(old), name, StringComparison.Ordinal))
-                    Directory.Delete(old, true);
-            }
-
-            // Pages a process was still writing when it ended.
-            foreach (var left in Directory.GetFiles(folder, "*.tmp-*"))
-                TryDelete(left);
-            return new AtlasPageCache(folder);
+            return new AtlasPageCache(CacheFolder.OpenForBuild(root, Prefix, buildKey));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -94,7 +82,7 @@ public sealed class AtlasPageCache
         if (problem == null)
             return true;
         Log.Warning($"Sprite cache file '{path}' is damaged ({problem}); the page is drawn again.");
-        TryDelete(path);
+        CacheFolder.TryDelete(path);
         return false;
     }
 
@@ -134,7 +122,7 @@ public sealed class AtlasPageCache
 
     internal static void Write(string path, int width, int height, byte[] pixels)
     {
-        var temp = path + ".tmp-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var temp = CacheFolder.TempPathFor(path);
         try
         {
             var packed = new MemoryStream();
@@ -161,19 +149,7 @@ public sealed class AtlasPageCache
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Sprite cache file '{path}' not written ({ex.Message}); the next start draws the page again.");
-            TryDelete(temp);
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Left for the next start, which checks it again.
+            CacheFolder.TryDelete(temp);
         }
     }
 }
