@@ -217,7 +217,7 @@ internal static class DesktopHost
             frame++;
             if (options.Frames is int n && frame >= n)
                 break;
-            if (scenario is { Finished: true })
+            if (scenario is { Finished: true } || engine.QuitRequested)
                 break;
         }
 

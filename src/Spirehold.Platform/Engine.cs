@@ -81,6 +81,12 @@ public sealed class Engine
 
     public void RaiseBackPressed() => BackPressed?.Invoke();
 
+    /// <summary>Set once the game asked to close; the host ends its loop after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to close the game (the home screen's Quit).</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Makes this engine the current one (tests that keep several).</summary>
     public void MakeCurrent() => Current = this;
 

@@ -11,7 +11,7 @@ public sealed class BackKeyAndLevelListTests
     [InlineData("ShopSkinPopUp")]
     [InlineData("SettingPopUp")]
     [InlineData("LevelListPanel")]
-    public void EscClosesThePopupInFrontAndThenDoesNothingOnTheHomeScreen(string popup)
+    public void EscClosesThePopupInFrontAndThenAsksBeforeQuittingOnTheHomeScreen(string popup)
     {
         using var w = new HomeWorld().PastLoading();
         switch (popup)
@@ -35,8 +35,31 @@ public sealed class BackKeyAndLevelListTests
 
         w.Engine.RaiseBackPressed();
         w.Run(0.4f);
+        Assert.True(Open(w, "QuitPopUp"));
+        Assert.False(Open(w, popup));
         Assert.Empty(w.Loaded);
         Assert.Equal(HomeScene.Name, w.Engine.Scenes.Active!.Name);
+        Assert.False(w.Engine.QuitRequested);
+
+        w.Engine.RaiseBackPressed();
+        w.Run(0.4f);
+        Assert.False(Open(w, "QuitPopUp"));
+        Assert.False(w.Engine.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("QuitButton", true)]
+    [InlineData("StayButton", false)]
+    [InlineData("CloseButton", false)]
+    public void OnlyQuitInTheQuitQuestionClosesTheGame(string button, bool quits)
+    {
+        using var w = new HomeWorld().PastLoading();
+        w.Engine.RaiseBackPressed();
+        w.Run(0.4f);
+        w.Node("QuitPopUp").FindDeep(button)!.GetComponent<Button>()!.Click();
+        w.Run(0.4f);
+        Assert.Equal(quits, w.Engine.QuitRequested);
+        Assert.Equal(quits, Open(w, "QuitPopUp"));
     }
 
     [Theory]

@@ -50,6 +50,7 @@ public static class HomeScene
         _ = levels;
         BuildCoinBar(root, home);
         _ = settings;
+        back.OnBack = QuitPanel.Build(root).Open;
 
         BuildLoadingScreen(root);
     }
