@@ -27,6 +27,31 @@ public class EntryPopupTests
         Assert.Single(w.Loads);
     }
 
+    [Fact]
+    public void TappingTheGreyedPlayShakesItAndFlashesTheFeeAndBalanceThenSettles()
+    {
+        using var w = new ScreensWorld(ScreensWorld.TwoTowers(LevelTargetType.Challenge, reward: 75), levelNumber: 5, coins: 36);
+        var popup = w.Get<EntryPopup_ChallengeLevel>();
+        w.Run(0.5f);
+        var play = popup.PlayButton!.Node;
+        var rest = play.Position;
+        var fee = popup.EntryText!.Color;
+        var balance = popup.CoinText!.Color;
+
+        w.Tap(popup.PlayButton);
+        w.Run(0.05f);
+        Assert.NotEqual(rest, play.Position);
+        Assert.Equal(EntryPopup_ChallengeLevel.ShortColor.R, popup.EntryText.Color.R, 1);
+        Assert.NotEqual(balance, popup.CoinText.Color);
+
+        w.Run(1f);
+        Assert.Equal(rest, play.Position);
+        Assert.Equal(fee, popup.EntryText.Color);
+        Assert.Equal(balance, popup.CoinText.Color);
+        Assert.True(popup.IsOpen);
+        Assert.Equal(36, w.Data.CurrentCoin);
+    }
+
     [Theory]
     [InlineData(75, 37)]
     [InlineData(230, 115)]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Spirehold.Platform;
 
 namespace Spirehold.Game;
@@ -17,7 +18,16 @@ public sealed class EntryPopup_ChallengeLevel : Component
     /// <summary>The player's balance, shown beside the fee.</summary>
     public Label? CoinText;
 
+    /// <summary>The fee and the balance flash this colour when a tap on the greyed Play cannot pay.</summary>
+    public static readonly Color ShortColor = Color.FromHex("#E8322E");
+
+    /// <summary>The same warning on the balance's dark pill, lighter so it stays readable.</summary>
+    public static readonly Color ShortColorOnDark = Color.FromHex("#FF7A70");
+
     private CustomEventManager? hub;
+    private Vector2 playRest;
+    private Color entryRest;
+    private Color coinRest;
     private bool leaving;
     private bool paid;
 
@@ -38,7 +48,14 @@ public sealed class EntryPopup_ChallengeLevel : Component
     protected override void Start()
     {
         if (PlayButton != null)
+        {
             PlayButton.OnClick += PlayChallengeLevel;
+            PlayButton.OnClickWhileLocked += CannotPay;
+            playRest = PlayButton.Node.Position;
+        }
+
+        entryRest = EntryText?.Color ?? Color.White;
+        coinRest = CoinText?.Color ?? Color.White;
         if (SkipButton != null)
             SkipButton.OnClick += SkipLevel;
     }
@@ -79,6 +96,29 @@ public sealed class EntryPopup_ChallengeLevel : Component
         paid = true;
         data.PayCoinForChallengeLevel(Fee);
         SelfPopup?.SetActive(false);
+    }
+
+    /// <summary>A tap on the greyed Play: the button shakes, the fee and the balance flash, a low blip sounds.</summary>
+    public void CannotPay()
+    {
+        if (paid || leaving || PlayButton == null || PlayButton.Interactable)
+            return;
+        SoundManager.Instance?.PlayChangeDamage(false);
+        var play = PlayButton.Node;
+        play.KillTweens();
+        play.Position = playRest;
+        play.TweenPunchPosition(new Vector2(16f, 0f), 0.4f, 8).SetUpdate(true).OnComplete(() => play.Position = playRest);
+        Flash(EntryText, ShortColor, entryRest);
+        Flash(CoinText, ShortColorOnDark, coinRest);
+    }
+
+    private static void Flash(Label? label, Color warn, Color rest)
+    {
+        if (label == null)
+            return;
+        label.KillTweens();
+        label.Color = warn;
+        label.TweenColor(rest, 0.8f).SetEase(Ease.InQuad).SetUpdate(true).OnComplete(() => label.Color = rest);
     }
 
     public void SkipLevel()
