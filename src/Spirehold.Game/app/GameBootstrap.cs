@@ -28,6 +28,7 @@ public static class GameBootstrap
         Ensure<SocialSdkHelper>(scene, "SocialSdkHelper");
         Ensure<WayfarerDataManager>(scene, "WayfarerDataManager");
         Ensure<SoundManager>(scene, "SoundManager");
+        Ensure<TimingModeLevelLoader>(scene, "TimingModeLevelLoader");
         var engine = Engine.Current!;
 
         // The game keeps tweens past a frame only through handles and track entries never, so their
