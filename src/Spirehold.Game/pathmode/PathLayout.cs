@@ -55,6 +55,9 @@ public static class PathLayout
     public static readonly Vector2 EnemyBubbleOffset = new(0.8f, 0.162f);
     public static readonly Vector2 EnemyBubbleSize = new(0.92f, 0.62f);
 
+    /// <summary>The box the boss figure stands in, its feet at the ground's point.</summary>
+    public static readonly Vector2 BossFigureSize = new(1.4f, 2.0f);
+
     public static readonly Vector2 BossBubbleOffset = new(1.3f, 1.35f);
     public static readonly Vector2 BossBubbleSize = new(1.25f, 0.8f);
 
@@ -181,7 +184,7 @@ public static class PathLayout
                         parts.Add(SquadBubble(g, left));
                     break;
                 case ObjSpawnType.Boss:
-                    parts.Add(PathPart.Box(g.Id, PathPartKind.Figure, "the boss on ground " + Dec(g.Id), at + new Vector2(0f, 1.0f), new Vector2(1.4f, 2.0f)));
+                    parts.Add(PathPart.Box(g.Id, PathPartKind.Figure, "the boss on ground " + Dec(g.Id), at + new Vector2(0f, BossFigureSize.Y / 2f), BossFigureSize));
                     if (withBubbles)
                         parts.Add(SquadBubble(g, BubbleOnLeft(level, g)));
                     break;

@@ -195,12 +195,16 @@ public static class PathPrefabs
         return root;
     }
 
+    /// <summary>The boss figure's scale: its art stays inside the box the layout gives it.</summary>
+    public const float BossScale = 0.9f;
+
     private static Node MakeBoss()
     {
         var root = new Node("Boss");
         Shadow(root, 1.3f);
-        var view = Figure(root, PathArtNames.BossSkeleton, 1f, ConsString.idleName);
-        view.Node.Scale = new Vector2(-1f, 1f);
+        // At full size the tallest heads (horns, spikes) rose past the figure's box into the top bar.
+        var view = Figure(root, PathArtNames.BossSkeleton, BossScale, ConsString.idleName);
+        view.Node.Scale = new Vector2(-BossScale, BossScale);
         var bubble = Picture(root, "Bubble", PathArtNames.BossBubble, PathLayout.BossBubbleOffset, PathLayout.BossBubbleSize).Node;
         OnTop(bubble);
         var score = Text(bubble, "Score", "0", new Vector2(0f, 0.02f), new Vector2(1.0f, 0.56f), 0.46f, Color.White);

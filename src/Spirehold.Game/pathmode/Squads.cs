@@ -410,13 +410,13 @@ public sealed class Boss : Component
                 return;
             var leader = PathBus.FindFirst<Leader>();
             var leaderLeft = leader != null && LeaderX(leader) < Node.Position.X;
-            PathPoses.Face(skeletonView, leaderLeft ? -1f : 1f);
+            PathPoses.Face(skeletonView, leaderLeft ? -PathPrefabs.BossScale : PathPrefabs.BossScale);
             SetupAnimation(AnimationType.Run);
             var x = Node.Position.X + (leaderLeft ? PathLayout.BossStepAside : -PathLayout.BossStepAside);
             PathBubbles.HangAwayFromLeader(bubbleScore, leaderLeft, x - Node.Position.X, PathLayout.BossBubbleSize);
             Node.TweenPositionX(x, 0.6f).SetEase(Ease.Linear).OnComplete(() =>
             {
-                PathPoses.Face(skeletonView, leaderLeft ? 1f : -1f);
+                PathPoses.Face(skeletonView, leaderLeft ? PathPrefabs.BossScale : -PathPrefabs.BossScale);
                 if (!isBattling && !isDead)
                     SetupAnimation(AnimationType.Idle);
             });
