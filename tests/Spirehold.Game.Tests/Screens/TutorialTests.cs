@@ -117,6 +117,42 @@ public class TutorialTests
         Near(new Vector2(189f, -400f), c.TutorialHand.Position);
     }
 
+    private static (Vector2 Min, Vector2 Max) WorldBox(Node n, Vector2 size, Vector2 centre)
+    {
+        Vector2[] corners = [centre - (size / 2f), centre + (size / 2f), new(centre.X - (size.X / 2f), centre.Y + (size.Y / 2f)), new(centre.X + (size.X / 2f), centre.Y - (size.Y / 2f))];
+        var pts = corners.Select(n.LocalToWorld).ToList();
+        return (new Vector2(pts.Min(p => p.X), pts.Min(p => p.Y)), new Vector2(pts.Max(p => p.X), pts.Max(p => p.Y)));
+    }
+
+    private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
+    [Fact]
+    public void TheHandClimbingATowerPassesBesideTheHerosNumberNotOverIt()
+    {
+        using var w = new ScreensWorld(ScreensWorld.TwoTowers(), levelNumber: 1);
+        var c = Controller(w);
+        Drag(w, Room(w, 1, 0).Node.WorldPosition);
+        for (var t = 0f; !Showing(c); t += ScreensWorld.Frame)
+        {
+            w.Step();
+            Assert.True(t < 5f);
+        }
+
+        Assert.Equal(TowerScreenArt.ShortArrow, c.ArrowImage!.Sprite);
+        var number = Hero(w).DmgText!;
+        // The digits' ink, not the label's wide box.
+        var ink = new Vector2(number.FontSize * 0.62f * number.Text.Length, number.FontSize);
+        var hand = c.TutorialHand!;
+        for (var t = 0f; t < 1.5f; t += 0.05f)
+        {
+            var digits = WorldBox(number.Node, ink, Vector2.Zero);
+            var handBox = WorldBox(hand, hand.Size, hand.LocalRect.Center);
+            Assert.False(Overlap(handBox, digits), $"at {t:0.00} s the hand {handBox} covers the number {digits}");
+            w.Run(0.05f);
+        }
+    }
+
     [Fact]
     public void AfterTheLastStepNothingShowsAgain()
     {

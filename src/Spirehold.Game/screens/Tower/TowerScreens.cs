@@ -158,17 +158,19 @@ public static class TowerScreens
         var layer = Layer(screens, "Tutorial", TutorialOrder);
         var frame = layer.CreateChild("TutorialFrame", new Vector2(0f, TutorialLayerY), Engine.VirtualScreen);
 
-        var arrowNode = frame.CreateChild("Arrow", Vector2.Zero, new Vector2(378f, TutorialController.ArrowHeight));
+        var lane = frame.CreateChild("Lane", Vector2.Zero, Engine.VirtualScreen);
+        var arrowNode = lane.CreateChild("Arrow", Vector2.Zero, new Vector2(378f, TutorialController.ArrowHeight));
         var arrow = arrowNode.AddComponent<Image>();
         arrow.Sprite = TowerScreenArt.LongArrow;
         arrow.Type = ImageType.Filled;
         arrow.RaycastTarget = false;
         arrow.Color = Color.White.WithAlpha(0.9f);
         arrowNode.SetActive(false);
-        var hand = HandSprite(frame, "Hand", Vector2.Zero);
+        var hand = HandSprite(lane, "Hand", Vector2.Zero);
         hand.Node.SetActive(false);
         var controller = frame.AddComponent<TutorialController>();
         controller.TutorialHand = hand.Node;
+        controller.Lane = lane;
         controller.ArrowImage = arrow;
 
         // The plain sliding hand is kept off: the controller teaches the same drag with its arrow,

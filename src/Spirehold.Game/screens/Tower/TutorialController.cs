@@ -47,6 +47,12 @@ public sealed class TutorialController : Component
 
     public Node? TutorialHand;
     public Image? ArrowImage;
+
+    /// <summary>The hand's and arrow's parent; a move up or down a tower runs beside the hero's number, not through it.</summary>
+    public Node? Lane;
+
+    /// <summary>How far left of the rooms' centres an up-or-down move runs (the hero's number sits just right of centre).</summary>
+    public const float VerticalLaneShift = -85f;
     public string LongArrow = TowerScreenArt.LongArrow;
     public string ShortArrow = TowerScreenArt.ShortArrow;
     public bool ReactiveTutorial = true;
@@ -149,6 +155,8 @@ public sealed class TutorialController : Component
         }
 
         ShownStep = data;
+        if (Lane != null)
+            Lane.Position = new Vector2(MathF.Abs(p1.X - p2.X) > 10f ? 0f : VerticalLaneShift, 0f);
         var tweens = Engine.Tweens;
         if (TutorialHand != null)
         {
