@@ -23,11 +23,15 @@ internal sealed record EnemyLook(
     Action<VectorCanvas, EnemyLook>? Chest = null,
     Action<VectorCanvas>? Back = null,
     float BackW = 0,
-    float BackH = 0);
+    float BackH = 0,
+    float Neck = 24);
 
 /// <summary>The nine enemies: three normal, three elite and three bosses (larger).</summary>
 internal static class EnemyArt
 {
+    /// <summary>Bosses carry their heads low between big shoulders, so a crown stays under the number the level puts above every enemy.</summary>
+    public const float BossNeck = 17.5f;
+
     public const float HeadSize = 64f, BodyW = 42f, BodyH = 38f, ArmW = 18f, ArmH = 30f, LegW = 20f, LegH = 28f;
 
     public static readonly EnemyLook[] Looks =
@@ -38,9 +42,9 @@ internal static class EnemyArt
         new(3, "orc", 1.06f, 1.25f, Color.FromHex("#8FA86B"), Color.FromHex("#7A5436"), Color.FromHex("#4E3A2A"), Color.FromHex("#3A2A20"), OrcHead, BigAxe, 50, 70, -8, -22, Harness),
         new(4, "dark knight", 1.07f, 1.2f, Color.FromHex("#4E5670"), Color.FromHex("#4E5670"), Color.FromHex("#3A4058"), Color.FromHex("#2A2E40"), KnightHead, DarkSword, 24, 78, 0, -26, Breastplate),
         new(5, "warlock", 1.06f, 1.15f, Color.FromHex("#B48CF0"), Color.FromHex("#5B2E9A"), Color.FromHex("#5B2E9A"), Color.FromHex("#3A1E66"), WarlockHead, Staff, 24, 88, 0, -10, Robe),
-        new(6, "ogre king", 1.2f, 1.45f, Color.FromHex("#E6A36B"), Color.FromHex("#B8312F"), Color.FromHex("#6B3E22"), Color.FromHex("#4A2A18"), OgreHead, GiantClub, 34, 76, 0, -24, Belly),
-        new(7, "demon lord", 1.2f, 1.35f, Color.FromHex("#E2453C"), Color.FromHex("#2E2440"), Color.FromHex("#2E2440"), Color.FromHex("#1E1830"), DemonHead, Trident, 30, 92, 0, -14, DemonArmor, Wings, 96, 64),
-        new(8, "golem", 1.24f, 1.5f, Color.FromHex("#9C9AAE"), Color.FromHex("#8A889C"), Color.FromHex("#7A788C"), Color.FromHex("#6A687C"), GolemHead, null, 0, 0, 0, 0, Runes),
+        new(6, "ogre king", 1.2f, 1.45f, Color.FromHex("#E6A36B"), Color.FromHex("#B8312F"), Color.FromHex("#6B3E22"), Color.FromHex("#4A2A18"), OgreHead, GiantClub, 34, 76, 0, -24, Belly, Neck: BossNeck),
+        new(7, "demon lord", 1.2f, 1.35f, Color.FromHex("#E2453C"), Color.FromHex("#2E2440"), Color.FromHex("#2E2440"), Color.FromHex("#1E1830"), DemonHead, Trident, 30, 92, 0, -14, DemonArmor, Wings, 96, 64, BossNeck),
+        new(8, "golem", 1.24f, 1.5f, Color.FromHex("#9C9AAE"), Color.FromHex("#8A889C"), Color.FromHex("#7A788C"), Color.FromHex("#6A687C"), GolemHead, null, 0, 0, 0, 0, Runes, Neck: 21f),
     ];
 
     public static string Part(EnemyLook e, string part) => "enemy/" + e.Key + "/" + part;
@@ -249,7 +253,7 @@ internal static class EnemyArt
         Blob(c, helm, Color.FromHex("#6F7A8C"), 3f, 0.3f, V(2, -3));
         Round(c, 6, 26, 54, 8, 3, Color.FromHex("#586274"), 2.6f);
         foreach (var x in new[] { 18f, 33f, 48f })
-            Poly(c, Pal.Steel, 2f, V(x - 4, 14 + MathF.Abs(x - 33) * 0.2f), V(x, 1 + MathF.Abs(x - 33) * 0.3f), V(x + 4, 14 + MathF.Abs(x - 33) * 0.2f));
+            Poly(c, Pal.Steel, 2f, V(x - 4, 15 + MathF.Abs(x - 33) * 0.2f), V(x, 7 + MathF.Abs(x - 33) * 0.25f), V(x + 4, 15 + MathF.Abs(x - 33) * 0.2f));
     }
 
     private static void Harness(VectorCanvas c, EnemyLook e)
@@ -274,7 +278,7 @@ internal static class EnemyArt
     {
         var steel = Color.FromHex("#4E5670");
         // Red plume.
-        var plume = Smooth(V(20, 12), V(10, 2), V(2, 8), V(6, 20), V(16, 22));
+        var plume = Smooth(V(20, 18), V(10, 9), V(2, 14), V(6, 25), V(16, 27));
         Blob(c, plume, Pal.Red, 2.6f);
         Blob(c, VectorPath.RoundRect(12, 14, 40, 44, 15), steel, 3f, 0.3f, V(3, -4));
         Round(c, 24, 30, 30, 12, 5, Color.FromHex("#1E1F2C"), 2.4f);
@@ -294,9 +298,10 @@ internal static class EnemyArt
 
     private static void DarkSword(VectorCanvas c)
     {
-        var blade = new VectorPath().MoveTo(12, 2).LineTo(19, 12).LineTo(17, 56).LineTo(7, 56).LineTo(5, 12).Close();
+        // Short enough that, held up beside a crowded room's wall, the tip stays off the pillar.
+        var blade = new VectorPath().MoveTo(12, 12).LineTo(19, 21).LineTo(17, 56).LineTo(7, 56).LineTo(5, 21).Close();
         c.Outlined(blade, Paint.Linear(V(5, 0), V(19, 0), Color.FromHex("#7A6A9A"), Color.FromHex("#3A3050")), 2.6f);
-        c.Line(12, 10, 12, 54, 1.6f, Color.FromHex("#FF4A5A"));
+        c.Line(12, 19, 12, 54, 1.6f, Color.FromHex("#FF4A5A"));
         Round(c, 0, 55, 24, 6, 3, Color.FromHex("#2A2E40"), 2.4f);
         Round(c, 9, 60, 6, 14, 2, Color.FromHex("#3A1E30"), 2.2f);
         c.Outlined(VectorPath.Circle(12, 75, 3), Pal.Red, 1.8f);
@@ -305,7 +310,7 @@ internal static class EnemyArt
     private static void WarlockHead(VectorCanvas c)
     {
         var robe = Color.FromHex("#5B2E9A");
-        var hood = new VectorPath().MoveTo(8, 58).CubicTo(4, 30, 14, 8, 38, 2).CubicTo(40, 14, 52, 18, 58, 30).CubicTo(60, 42, 58, 52, 56, 58).Close();
+        var hood = new VectorPath().MoveTo(8, 58).CubicTo(4, 32, 14, 12, 38, 6).CubicTo(40, 16, 52, 20, 58, 31).CubicTo(60, 42, 58, 52, 56, 58).Close();
         Blob(c, hood, robe, 3f, 0.3f, V(2, -3));
         Blob(c, VectorPath.Ellipse(38, 40, 15, 15), Color.FromHex("#1E1430"), 2.4f, 0.1f);
         AngryEyes(c, 34, 38, 3.6f, Color.FromHex("#7DF5FF"));
@@ -343,11 +348,11 @@ internal static class EnemyArt
         Poly(c, Pal.Cream, 1.6f, V(29, 50), V(31, 44), V(33, 51));
         Poly(c, Pal.Cream, 1.6f, V(46, 51), V(48, 44), V(50, 50));
         // Crown.
-        var crown = new VectorPath().MoveTo(14, 24).LineTo(12, 6).LineTo(22, 14).LineTo(32, 2).LineTo(42, 14).LineTo(52, 6).LineTo(50, 24).Close();
+        var crown = new VectorPath().MoveTo(14, 27).LineTo(12, 16).LineTo(22, 20).LineTo(32, 12).LineTo(42, 20).LineTo(52, 16).LineTo(50, 27).Close();
         Blob(c, crown, Pal.Gold, 2.8f, 0.25f, V(2, -3));
-        c.Outlined(VectorPath.Circle(32, 17, 3.5f), Pal.Red, 1.6f);
-        c.Outlined(VectorPath.Circle(20, 19, 2.4f), Pal.Blue, 1.4f);
-        c.Outlined(VectorPath.Circle(44, 19, 2.4f), Pal.Green, 1.4f);
+        c.Outlined(VectorPath.Circle(32, 21.5f, 3f), Pal.Red, 1.6f);
+        c.Outlined(VectorPath.Circle(20, 23, 2f), Pal.Blue, 1.4f);
+        c.Outlined(VectorPath.Circle(44, 23, 2f), Pal.Green, 1.4f);
     }
 
     private static void Belly(VectorCanvas c, EnemyLook e)
@@ -372,8 +377,8 @@ internal static class EnemyArt
     private static void DemonHead(VectorCanvas c)
     {
         var skin = Color.FromHex("#E2453C");
-        var hornA = new VectorPath().MoveTo(18, 24).CubicTo(6, 18, 4, 8, 8, 0).CubicTo(14, 10, 20, 14, 26, 18).Close();
-        var hornB = new VectorPath().MoveTo(44, 20).CubicTo(50, 12, 56, 8, 62, 2).CubicTo(62, 14, 58, 22, 50, 28).Close();
+        var hornA = new VectorPath().MoveTo(18, 28).CubicTo(6, 25, 4, 19, 8, 14).CubicTo(14, 20, 20, 22, 26, 23).Close();
+        var hornB = new VectorPath().MoveTo(44, 24).CubicTo(50, 20, 56, 18, 62, 15).CubicTo(62, 22, 58, 26, 50, 31).Close();
         Blob(c, hornA, Color.FromHex("#F2E0C0"), 2.6f);
         Blob(c, hornB, Color.FromHex("#F2E0C0"), 2.6f);
         Blob(c, VectorPath.Ellipse(33, 38, 21, 20), skin, 3f, 0.24f, V(3, -4));
@@ -413,13 +418,14 @@ internal static class EnemyArt
     private static void GolemHead(VectorCanvas c)
     {
         var rock = Color.FromHex("#9C9AAE");
-        var p = new VectorPath().MoveTo(12, 24).LineTo(22, 12).LineTo(44, 10).LineTo(56, 22).LineTo(58, 44).LineTo(50, 58).LineTo(20, 58).LineTo(10, 44).Close();
+        // A flat brow: the golem keeps its neck (and its chest rune in view) and its head still clears the number.
+        var p = new VectorPath().MoveTo(11, 28).LineTo(21, 22).LineTo(45, 21).LineTo(57, 27).LineTo(58, 44).LineTo(50, 58).LineTo(20, 58).LineTo(10, 44).Close();
         Blob(c, p, rock, 3f, 0.3f, V(3, -4));
-        c.Stroke(new VectorPath().MoveTo(22, 18).LineTo(28, 26).LineTo(24, 32), 1.8f, Pal.Shade(rock, 0.4f));
+        c.Stroke(new VectorPath().MoveTo(24, 24).LineTo(29, 28).LineTo(26, 32), 1.8f, Pal.Shade(rock, 0.4f));
         Round(c, 24, 30, 30, 10, 3, Color.FromHex("#3A3850"), 2f);
         AngryEyes(c, 32, 35, 3.6f, Color.FromHex("#5CF2FF"));
         c.Line(30, 50, 48, 50, 3f, Color.FromHex("#3A3850"));
-        Poly(c, Color.FromHex("#5CF2FF"), 1.4f, V(40, 14), V(43, 19), V(40, 24), V(37, 19));
+        Poly(c, Color.FromHex("#5CF2FF"), 1.4f, V(40, 22), V(42.5f, 25.5f), V(40, 29), V(37.5f, 25.5f));
     }
 
     private static void Runes(VectorCanvas c, EnemyLook e)

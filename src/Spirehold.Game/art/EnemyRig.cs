@@ -18,7 +18,7 @@ internal static class EnemyRig
         b.Bone(p + "body", p + "hip");
         b.Bone(p + "legB", p + "hip", x: 5 * s, y: 2 * s);
         b.Bone(p + "legF", p + "hip", x: -6 * s, y: 2 * s);
-        b.Bone(p + "head", p + "body", y: 26 * s);
+        b.Bone(p + "head", p + "body", y: e.Neck * s);
         b.Bone(p + "armB", p + "body", x: 10 * s * e.Bulk, y: 22 * s);
         b.Bone(p + "handB", p + "armB", y: -17 * s);
         b.Bone(p + "armF", p + "body", x: -10 * s * e.Bulk, y: 22 * s);

@@ -261,6 +261,59 @@ public sealed class TowerArtTests(TowerArtFixture art) : IClassFixture<TowerArtF
         Assert.True(tops[3..6].Max() < tops[6..9].Min(), string.Join(", ", tops));
     }
 
+    /// <summary>The lowest an enemy's number reaches: its lowest position, less half a digit's height and the outline.</summary>
+    private static float NumberInkBottom()
+    {
+        var lowest = new ObjectScript().TextPosDict.Values.Min(p => p.Y);
+        return lowest - (ArtNames.NumberFontSize * 0.36f) - ArtNames.NumberOutlineWidth;
+    }
+
+    [Fact]
+    public void Every_enemys_headgear_stays_clear_of_its_number()
+    {
+        var data = art.Get(ArtNames.ObjectSkeleton);
+        var bottom = NumberInkBottom();
+        var faults = new List<string>();
+        for (var i = 0; i < 9; i++)
+        {
+            var s = new SkeletonInstance(data);
+            var idle = data.FindAnimation(ArtNames.EnemyIdles[i])!;
+            var head = s.Slots.First(x => x.Name == "e" + i + " head");
+            s.SetToSetupPose();
+            idle.Apply(s, 0f);
+            var a = head.Attachment!;
+            var picture = SpriteRegistry.Rasterize(art.Sprites.Get(a.Sprite)!, 1f).Pixels;
+            // The drawn pixels, in the attachment's frame (centred, y up).
+            var ink = new List<Vector2>();
+            for (var y = 0; y < picture.Height; y++)
+            {
+                for (var x = 0; x < picture.Width; x++)
+                {
+                    if (picture.GetPixel(x, y).A > 0.5f)
+                        ink.Add(new Vector2(((x + 0.5f) / picture.Width - 0.5f) * a.Width, (0.5f - ((y + 0.5f) / picture.Height)) * a.Height));
+                }
+            }
+
+            var highest = float.MinValue;
+            var when = 0f;
+            for (var t = 0f; t <= idle.Duration; t += idle.Duration / 24f)
+            {
+                s.SetToSetupPose();
+                idle.Apply(s, t);
+                s.UpdateWorldTransform();
+                Assert.True(s.TryGetAttachmentMatrix(head, out var m));
+                var top = ArtNames.SkeletonRootY + ink.Max(p => Vector2.Transform(p, m).Y);
+                if (top > highest)
+                    (highest, when) = (top, t);
+            }
+
+            if (highest > bottom - 1f)
+                faults.Add($"{ArtNames.EnemyIdles[i]} reaches {highest:0.0} at {when:0.00} s, the number {bottom:0.0}");
+        }
+
+        Assert.True(faults.Count == 0, string.Join("; ", faults));
+    }
+
     public static TheoryData<string> SpriteNames()
     {
         var d = new TheoryData<string>();
