@@ -70,7 +70,7 @@ public sealed class AudioLibrary
         for (var key = 1; key <= CombatSounds.Count; key++)
         {
             var k = key;
-            Add(CombatPath(key), ClipKind.Combat, 2, () => Mastering.FinishEffect(CombatSounds.Render(k)));
+            Add(CombatPath(key), ClipKind.Combat, 2, () => Mastering.MakeEffect(() => CombatSounds.Render(k)));
         }
 
         Add(HomeMusic, ClipKind.Music, 100, () => Mastering.FinishLoop(Music.Home().Render(7)));
@@ -248,7 +248,11 @@ public sealed class AudioLibrary
 
                 var i = Interlocked.Increment(ref next);
                 if (i >= todo.Count)
+                {
+                    Scratch.Release();
                     return;
+                }
+
                 var e = todo[i];
                 try
                 {
@@ -280,7 +284,7 @@ public sealed class AudioLibrary
     }
 
     private void Effect(string name, Func<float[]> render) =>
-        Add(SoundPrefix + name, ClipKind.Effect, 3, () => Mastering.FinishEffect(render()));
+        Add(SoundPrefix + name, ClipKind.Effect, 3, () => Mastering.MakeEffect(render));
 
     /// <summary>A numbered set of effects: clip i is named name(i) and made by render(i).</summary>
     private void Effects(int count, Func<int, string> name, Func<int, float[]> render)

@@ -33,7 +33,7 @@ internal static class CombatSounds
         var exchanges = rank == 2 ? 3 : 2;
         var gap = rank == 2 ? 0.42f : 0.4f;
         var length = 0.15f + (exchanges * gap) + 0.9f;
-        var b = new float[F(length)];
+        var b = Scratch.Take(F(length));
         // Heavier enemies answer lower; each look has its own pitch.
         var weight = rank switch { 0 => 1.15f, 1 => 1f, _ => 0.72f } * look switch { 0 => 1f, 1 => 0.9f, _ => 1.1f };
 

@@ -203,48 +203,54 @@ internal sealed class Reverb
         damp = Math.Clamp(damping, 0f, 1f) * 0.4f;
     }
 
+    /// <summary>Frames of wet signal made at a time: small enough to stay off the large object heap.</summary>
+    private const int Block = 4096;
+
     /// <summary>Adds the wet signal of <paramref name="input"/> (mono) to an interleaved stereo buffer; the two sides run side by side.</summary>
     public void Process(float[] input, float[] stereo, float wet)
     {
         var frames = Math.Min(input.Length, stereo.Length / 2);
-        var left = new float[frames];
-        var right = new float[frames];
-        Parallel.Invoke(() => Side(input, left, 0, frames), () => Side(input, right, 4, frames));
-        for (var n = 0; n < frames; n++)
-        {
-            stereo[2 * n] += left[n] * wet;
-            stereo[(2 * n) + 1] += right[n] * wet;
-        }
+        Parallel.Invoke(() => SideInto(input, stereo, 0, 2, 0, frames, wet), () => SideInto(input, stereo, 1, 2, 4, frames, wet));
     }
 
     /// <summary>
     /// Mono version: adds the left side's wet signal into <paramref name="output"/> (which may be the
-    /// input itself: the whole input is read before anything is added).
+    /// input itself: a block of input is read before anything is added there).
     /// </summary>
-    public void ProcessMono(float[] input, float[] output, float wet)
+    public void ProcessMono(float[] input, float[] output, float wet) =>
+        SideInto(input, output, 0, 1, 0, Math.Min(input.Length, output.Length), wet);
+
+    /// <summary>Runs one side a block at a time and adds it, times <paramref name="wet"/>, to every <paramref name="stride"/>-th sample of <paramref name="output"/> from <paramref name="first"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void SideInto(float[] input, float[] output, int first, int stride, int firstComb, int frames, float wet)
     {
-        var frames = Math.Min(input.Length, output.Length);
-        var side = System.Buffers.ArrayPool<float>.Shared.Rent(frames);
-        Array.Clear(side, 0, frames);
-        Side(input, side, 0, frames);
-        for (var n = 0; n < frames; n++)
-            output[n] += side[n] * wet;
-        System.Buffers.ArrayPool<float>.Shared.Return(side);
+        var acc = new float[Math.Min(Block, frames)];
+        for (var from = 0; from < frames; from += Block)
+        {
+            var count = Math.Min(Block, frames - from);
+            var block = acc.AsSpan(0, count);
+            block.Clear();
+            Side(input.AsSpan(from, count), block, firstComb);
+            var o = first + (from * stride);
+            for (var n = 0; n < count; n++, o += stride)
+                output[o] += block[n] * wet;
+        }
     }
 
-    /// <summary>One side: four combs summed, then two all-passes in series, a whole buffer at a time.</summary>
-    private void Side(float[] input, float[] acc, int firstComb, int frames)
+    /// <summary>One side: four combs summed, then two all-passes in series.</summary>
+    private void Side(ReadOnlySpan<float> input, Span<float> acc, int firstComb)
     {
-        RunCombs(firstComb, input, acc, frames);
+        RunCombs(firstComb, input, acc);
         var firstPass = firstComb == 0 ? 0 : 2;
-        RunAllPass(firstPass + 1, acc, frames);
-        RunAllPass(firstPass, acc, frames);
+        RunAllPass(firstPass + 1, acc);
+        RunAllPass(firstPass, acc);
     }
 
     /// <summary>Four combs side by side in one pass (four independent feedback chains keep the core busy).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void RunCombs(int first, float[] input, float[] acc, int frames)
+    private void RunCombs(int first, ReadOnlySpan<float> input, Span<float> acc)
     {
+        var frames = input.Length;
         float[] b0 = combs[first], b1 = combs[first + 1], b2 = combs[first + 2], b3 = combs[first + 3];
         int p0 = combPos[first], p1 = combPos[first + 1], p2 = combPos[first + 2], p3 = combPos[first + 3];
         float s0 = combStore[first], s1 = combStore[first + 1], s2 = combStore[first + 2], s3 = combStore[first + 3];
@@ -282,8 +288,9 @@ internal sealed class Reverb
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void RunAllPass(int i, float[] x, int frames)
+    private void RunAllPass(int i, Span<float> x)
     {
+        var frames = x.Length;
         var buf = allPasses[i];
         var len = buf.Length;
         var p = allPassPos[i];

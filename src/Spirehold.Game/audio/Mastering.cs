@@ -43,9 +43,21 @@ internal static class Mastering
         return ToPcm(y);
     }
 
+    /// <summary>
+    /// Makes and finishes an effect, then gives its float buffer back to the thread's scratch for the
+    /// next effect of the same length (the 90 fight sounds come in two lengths).
+    /// </summary>
+    public static short[] MakeEffect(Func<float[]> render)
+    {
+        var x = render();
+        var pcm = FinishEffect(x);
+        Scratch.Return(x);
+        return pcm;
+    }
+
     /// <summary>Loop (stereo): no fades or filters that would break the seam; peak normalised.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static short[] FinishLoop(float[] stereo)
+    public static short[] FinishLoop(Span<float> stereo)
     {
         var meanL = 0.0;
         var meanR = 0.0;
@@ -156,8 +168,8 @@ internal static class Mastering
     private static void Limit(Span<float> y, float ceiling)
     {
         var n = y.Length;
-        // Not the shared pool: a song's gains are megabytes it would keep for the rest of the run.
-        var g = new float[n].AsSpan();
+        // Every sample's gain is written before it is read: the thread's buffer needs no clearing.
+        var g = Scratch.Gains(n);
         var release = 1f / Dsp.Frames(0.06f);
         var attack = 1f / Dsp.Frames(0.002f);
         var prev = 1f;

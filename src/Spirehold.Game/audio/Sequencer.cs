@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Spirehold.Game.Audio;
 
 /// <summary>Plays one note of a lane: buffer, start frame, frequency, held seconds, velocity, seed.</summary>
@@ -136,44 +138,56 @@ internal sealed class Song(float bpm, int bars, int stepsPerBar = 16)
     /// <summary>The frame where a step starts (steps past the loop wrap into the tail).</summary>
     public int FrameOf(int step) => (int)Math.Round(step * (double)StepSeconds * Dsp.Rate);
 
-    /// <summary>Interleaved stereo, exactly one loop long. Lanes render side by side on worker threads.</summary>
-    public float[] Render(int seed)
+    /// <summary>
+    /// Interleaved stereo, exactly one loop long (the start of a longer buffer: the tail is folded in
+    /// place). Lanes render side by side on worker threads.
+    /// </summary>
+    public ArraySegment<float> Render(int seed)
     {
         var loop = LoopFrames;
         var total = loop + Dsp.Frames(TailSeconds);
         // Lanes finish in any order; fixed-point sums make the mix come out the same whatever the order.
-        const float Fixed = FixedOne;
-        var stereoSum = new int[total * 2];
-        var sendSum = new int[total];
+        // The sums live in the float buffers they become, so the song needs no second copy of either.
+        var stereo = new float[total * 2];
+        var send = new float[total];
         var mixGate = new object();
         // A few lanes at a time, each worker reusing one buffer of its own: every lane at once held a
-        // song's length of samples per lane, and the shared pool kept them for the rest of the run.
-        var options = new ParallelOptions { MaxDegreeOfParallelism = LaneWorkers };
-        Parallel.For(0, Lanes.Count, options, () => new float[total], (laneIndex, _, lane) =>
+        // song's length of samples per lane.
+        var workers = Math.Min(LaneWorkers, Lanes.Count);
+        var next = -1;
+        Parallel.For(0, workers, _ =>
         {
-            var l = Lanes[laneIndex];
-            Array.Clear(lane);
-            var noteIndex = 0;
-            foreach (var (step, length, midi, velocity) in l.Notes)
+            float[]? lane = null;
+            for (var laneIndex = Interlocked.Increment(ref next); laneIndex < Lanes.Count; laneIndex = Interlocked.Increment(ref next))
             {
-                var at = FrameOf(step);
-                var hold = length * StepSeconds;
-                l.Play(lane, at, Dsp.Midi(midi), hold, velocity, seed + (laneIndex * 7919) + (noteIndex++ * 31));
+                var l = Lanes[laneIndex];
+                if (lane == null)
+                    lane = new float[total];
+                else
+                    Array.Clear(lane);
+                var noteIndex = 0;
+                foreach (var (step, length, midi, velocity) in l.Notes)
+                {
+                    var at = FrameOf(step);
+                    var hold = length * StepSeconds;
+                    l.Play(lane, at, Dsp.Midi(midi), hold, velocity, seed + (laneIndex * 7919) + (noteIndex++ * 31));
+                }
+
+                // Equal-power pan.
+                var angle = (l.Pan + 1f) * MathF.PI / 4f;
+                var gl = MathF.Cos(angle) * l.Gain * 1.41f;
+                var gr = MathF.Sin(angle) * l.Gain * 1.41f;
+                var gs = l.Gain * l.ReverbSend;
+                lock (mixGate)
+                    MixLane(lane, total, stereo, send, gl * FixedOne, gr * FixedOne, gs * FixedOne);
             }
+        });
 
-            // Equal-power pan.
-            var angle = (l.Pan + 1f) * MathF.PI / 4f;
-            var gl = MathF.Cos(angle) * l.Gain * 1.41f;
-            var gr = MathF.Sin(angle) * l.Gain * 1.41f;
-            var gs = l.Gain * l.ReverbSend;
-            lock (mixGate)
-                MixLane(lane, total, stereoSum, sendSum, gl * Fixed, gr * Fixed, gs * Fixed);
-            return lane;
-        }, _ => { });
-
-        var stereo = FromFixed(stereoSum);
-        new Reverb(Dsp.Rate, ReverbSize, 0.45f).Process(FromFixed(sendSum), stereo, 1f);
-        return Fold(stereo, loop * 2);
+        FromFixed(stereo);
+        FromFixed(send);
+        new Reverb(Dsp.Rate, ReverbSize, 0.45f).Process(send, stereo, 1f);
+        Fold(stereo, loop * 2);
+        return new ArraySegment<float>(stereo, 0, loop * 2);
     }
 
     private const float FixedOne = 1 << 22;
@@ -181,8 +195,10 @@ internal sealed class Song(float bpm, int bars, int stepsPerBar = 16)
     private const int LaneWorkers = 3;
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static void MixLane(float[] lane, int total, int[] stereo, int[] send, float gl, float gr, float gs)
+    private static void MixLane(float[] lane, int total, float[] stereoBits, float[] sendBits, float gl, float gr, float gs)
     {
+        var stereo = MemoryMarshal.Cast<float, int>(stereoBits.AsSpan());
+        var send = MemoryMarshal.Cast<float, int>(sendBits.AsSpan());
         for (var i = 0; i < total; i++)
         {
             var s = lane[i];
@@ -192,22 +208,20 @@ internal sealed class Song(float bpm, int bars, int stepsPerBar = 16)
         }
     }
 
+    /// <summary>Turns the fixed-point sums held in <paramref name="bits"/> into the floats they stand for, in place.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static float[] FromFixed(int[] sum)
+    private static void FromFixed(float[] bits)
     {
-        var x = new float[sum.Length];
-        for (var i = 0; i < sum.Length; i++)
-            x[i] = sum[i] / FixedOne;
-        return x;
+        var sum = MemoryMarshal.Cast<float, int>(bits.AsSpan());
+        for (var i = 0; i < bits.Length; i++)
+            bits[i] = sum[i] / FixedOne;
     }
 
-    /// <summary>Adds everything past the loop's end back onto its start.</summary>
+    /// <summary>Adds everything past the loop's end back onto its start, in place.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static float[] Fold(float[] x, int length)
+    private static void Fold(float[] x, int length)
     {
-        var output = new float[length];
-        for (var i = 0; i < x.Length; i++)
-            output[i % length] += x[i];
-        return output;
+        for (var i = length; i < x.Length; i++)
+            x[i % length] += x[i];
     }
 }

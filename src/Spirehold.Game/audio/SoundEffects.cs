@@ -3,7 +3,7 @@ namespace Spirehold.Game.Audio;
 /// <summary>Recipes of the menu, tower-mode, item and path-mode effects (mono, before mastering).</summary>
 internal static class SoundEffects
 {
-    private static float[] Buf(float seconds) => new float[Dsp.Frames(seconds)];
+    private static float[] Buf(float seconds) => Scratch.Take(Dsp.Frames(seconds));
 
     private static int F(float seconds) => Dsp.Frames(seconds);
 

@@ -23,8 +23,26 @@ public static class WavFile
     /// <summary>Writes the clip to <paramref name="path"/> through a temporary file, so a crash leaves no half file.</summary>
     public static void Write(string path, AudioClip clip)
     {
+        ArgumentNullException.ThrowIfNull(clip);
         var tmp = path + ".tmp";
-        File.WriteAllBytes(tmp, Encode(clip));
+        if (BitConverter.IsLittleEndian)
+        {
+            // Straight from the samples: a whole file's bytes per clip were megabytes of garbage at the
+            // end of a first start's sound making.
+            var pcm = clip.Samples;
+            Span<byte> header = stackalloc byte[HeaderSize];
+            WriteHeader(header, clip.SampleRate, clip.Channels, pcm.Length * 2);
+            using (var file = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                file.Write(header);
+                file.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pcm.AsSpan()));
+            }
+        }
+        else
+        {
+            File.WriteAllBytes(tmp, Encode(clip));
+        }
+
         File.Move(tmp, path, overwrite: true);
     }
 

@@ -162,6 +162,21 @@ public class ClipQualityTests
         Assert.Equal(Mastering.FinishEffect(CombatSounds.Render(24)), Library.Find(AudioLibrary.CombatPath(24))!.Samples);
     }
 
+    [Fact]
+    public void AnEffectMadeInABufferAnotherEffectUsedComesOutTheSame()
+    {
+        // Fights 24 and 23 are the same length, so each is made in the buffer the one before gave back.
+        Scratch.Release();
+        var first = Mastering.MakeEffect(() => CombatSounds.Render(24));
+        var other = Mastering.MakeEffect(() => CombatSounds.Render(23));
+        var again = Mastering.MakeEffect(() => CombatSounds.Render(24));
+        Assert.Equal(CombatSounds.Render(24).Length, CombatSounds.Render(23).Length);
+        Scratch.Release();
+        Assert.NotEqual(first, other);
+        Assert.Equal(first, again);
+        Assert.Equal(first, Library.Find(AudioLibrary.CombatPath(24))!.Samples);
+    }
+
     public static TheoryData<string, float, int> Loops() => new()
     {
         { AudioLibrary.HomeMusic, 96f, 8 },

@@ -17,6 +17,19 @@ public class WavFileTests
         Assert.Equal(rate, back.SampleRate);
         Assert.Equal(channels, back.Channels);
         Assert.Equal(clip.Samples, back.Samples);
+
+        // The file is written straight from the samples; it must hold the same bytes.
+        var file = Path.Combine(Path.GetTempPath(), $"wav-{Guid.NewGuid():N}.wav");
+        try
+        {
+            WavFile.Write(file, clip);
+            Assert.Equal(WavFile.Encode(clip), File.ReadAllBytes(file));
+            Assert.False(File.Exists(file + ".tmp"));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 
     [Fact]
