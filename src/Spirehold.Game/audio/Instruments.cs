@@ -3,8 +3,9 @@ using System.Runtime.CompilerServices;
 namespace Spirehold.Game.Audio;
 
 /// <summary>
-/// Playable sounds: each adds one note or hit into a mono buffer from a frame onwards. Every one is a
-/// pure function of its arguments (noise comes from the seed), so a clip renders the same every time.
+/// Playable sounds: each adds one note or hit into a mono buffer from a frame onwards (as far as the
+/// buffer reaches) and returns how many frames it rings. Every one is a pure function of its arguments
+/// (noise comes from the seed), so a clip renders the same every time.
 /// </summary>
 internal static class Instruments
 {
@@ -40,7 +41,7 @@ internal static class Instruments
 
     /// <summary>A plucked string (Karplus–Strong): harp, guitar, koto.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Pluck(float[] dst, int at, float freq, float dur, float vel, int seed, float brightness = 0.6f, float decay = 0.996f)
+    public static int Pluck(float[] dst, int at, float freq, float dur, float vel, int seed, float brightness = 0.6f, float decay = 0.996f)
     {
         var period = Math.Max(2, (int)(Rate / freq));
         var line = new float[period];
@@ -64,11 +65,13 @@ internal static class Instruments
             if (at + i >= 0)
                 dst[at + i] += cur * vel * fade;
         }
+
+        return n;
     }
 
     /// <summary>Two-operator FM tone: bells (inharmonic ratio), marimba, electric piano (ratio 1).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Bell(float[] dst, int at, float freq, float dur, float vel, float ratio = 3.5f, float index = 2f, float decay = 0.6f, float indexDecay = 0.25f)
+    public static int Bell(float[] dst, int at, float freq, float dur, float vel, float ratio = 3.5f, float index = 2f, float decay = 0.6f, float indexDecay = 0.25f)
     {
         var n = Dsp.Frames(dur);
         float pc = 0f, pm = 0f;
@@ -94,11 +97,13 @@ internal static class Instruments
             pc = Osc.Wrap(pc + dc);
             pm = Osc.Wrap(pm + dm);
         }
+
+        return n;
     }
 
     /// <summary>A synth lead or brass: saw or pulse through an enveloped low pass, with late vibrato.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Lead(float[] dst, int at, float freq, float hold, float vel, float cutoff = 2400f, float pulse = 0f, float attack = 0.01f, float release = 0.12f, float vibrato = 0.006f, float scoop = 0f)
+    public static int Lead(float[] dst, int at, float freq, float hold, float vel, float cutoff = 2400f, float pulse = 0f, float attack = 0.01f, float release = 0.12f, float vibrato = 0.006f, float scoop = 0f)
     {
         var n = Dsp.Frames(hold + release);
         var svf = new Svf(cutoff, 0.9f, Rate);
@@ -124,11 +129,13 @@ internal static class Instruments
             p = Osc.Wrap(p + dt);
             p2 = Osc.Wrap(p2 + (dt * 1.004f));
         }
+
+        return n;
     }
 
     /// <summary>A soft chord pad: three detuned saws, slow in and out.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Pad(float[] dst, int at, float freq, float hold, float vel, float cutoff = 1500f)
+    public static int Pad(float[] dst, int at, float freq, float hold, float vel, float cutoff = 1500f)
     {
         var n = Dsp.Frames(hold + 0.6f);
         var svf = new Svf(cutoff, 0.7f, Rate);
@@ -147,11 +154,13 @@ internal static class Instruments
             p1 = Osc.Wrap(p1 + d1);
             p2 = Osc.Wrap(p2 + d2);
         }
+
+        return n;
     }
 
     /// <summary>Round bass: pulse plus a sine an octave down, plucky filter.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Bass(float[] dst, int at, float freq, float hold, float vel, float cutoff = 900f)
+    public static int Bass(float[] dst, int at, float freq, float hold, float vel, float cutoff = 900f)
     {
         var n = Dsp.Frames(hold + 0.06f);
         var svf = new Svf(cutoff, 1.1f, Rate);
@@ -169,11 +178,13 @@ internal static class Instruments
             p = Osc.Wrap(p + dt);
             ps = Osc.Wrap(ps + (dt * 0.5f));
         }
+
+        return n;
     }
 
     /// <summary>A tone that glides from one pitch to another (exponential curve), with a percussive envelope.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Sweep(float[] dst, int at, float f0, float f1, float dur, float vel, Wave wave = Wave.Sine, float attack = 0.003f, float curve = 1f, float cutoff = 0f)
+    public static int Sweep(float[] dst, int at, float f0, float f1, float dur, float vel, Wave wave = Wave.Sine, float attack = 0.003f, float curve = 1f, float cutoff = 0f)
     {
         var n = Dsp.Frames(dur);
         var svf = new Svf(cutoff > 0f ? cutoff : 18000f, 0.8f, Rate);
@@ -201,11 +212,13 @@ internal static class Instruments
                 dst[at + i] += s * e * vel;
             p = Osc.Wrap(p + dt);
         }
+
+        return n;
     }
 
     /// <summary>Filtered noise whose band moves from one frequency to another: whooshes, hiss, rumble.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void NoiseBand(float[] dst, int at, float dur, float f0, float f1, float q, float vel, int seed, float attack = 0.005f, float decayPower = 2f, FilterKind kind = FilterKind.Band)
+    public static int NoiseBand(float[] dst, int at, float dur, float f0, float f1, float q, float vel, int seed, float attack = 0.005f, float decayPower = 2f, FilterKind kind = FilterKind.Band)
     {
         var n = Dsp.Frames(dur);
         var noise = new Noise(seed);
@@ -233,10 +246,12 @@ internal static class Instruments
             if (at + i >= 0)
                 dst[at + i] += s * e * vel;
         }
+
+        return n;
     }
 
     /// <summary>A swing of a blade or stick through the air: a band of noise rising and falling.</summary>
-    public static void Whoosh(float[] dst, int at, float dur, float low, float high, float vel, int seed)
+    public static int Whoosh(float[] dst, int at, float dur, float low, float high, float vel, int seed)
     {
         var n = Dsp.Frames(dur);
         var noise = new Noise(seed);
@@ -250,11 +265,13 @@ internal static class Instruments
             if (at + i >= 0)
                 dst[at + i] += svf.Band(noise.Next()) * bell * bell * vel;
         }
+
+        return n;
     }
 
     /// <summary>Kick drum: falling sine with a click.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Kick(float[] dst, int at, float vel, float top = 150f, float bottom = 48f, float decay = 0.32f)
+    public static int Kick(float[] dst, int at, float vel, float top = 150f, float bottom = 48f, float decay = 0.32f)
     {
         var n = Dsp.Frames(decay * 1.6f);
         var p = 0f;
@@ -273,11 +290,13 @@ internal static class Instruments
             sweep *= ks;
             e *= ke;
         }
+
+        return n;
     }
 
     /// <summary>Snare: a short tone and a band of noise.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Snare(float[] dst, int at, float vel, int seed, float tone = 190f, float decay = 0.16f)
+    public static int Snare(float[] dst, int at, float vel, int seed, float tone = 190f, float decay = 0.16f)
     {
         var n = Dsp.Frames(decay * 2.2f);
         var noise = new Noise(seed);
@@ -299,11 +318,13 @@ internal static class Instruments
             eh *= kh;
             es *= ks;
         }
+
+        return n;
     }
 
     /// <summary>Hi-hat or shaker: high-passed noise, closed (short) or open.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Hat(float[] dst, int at, float vel, int seed, float decay = 0.04f, float cutoff = 7000f)
+    public static int Hat(float[] dst, int at, float vel, int seed, float decay = 0.04f, float cutoff = 7000f)
     {
         var n = Dsp.Frames(decay * 4f);
         var noise = new Noise(seed);
@@ -317,11 +338,13 @@ internal static class Instruments
                 dst[at + i] += svf.High(noise.Next()) * e * vel * (t < 0.0007f ? t / 0.0007f : 1f) * EndFade(i, n);
             e *= k;
         }
+
+        return n;
     }
 
     /// <summary>Tom or taiko: sine with a pitch drop and a little noise skin.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Tom(float[] dst, int at, float freq, float vel, int seed, float decay = 0.3f)
+    public static int Tom(float[] dst, int at, float freq, float vel, int seed, float decay = 0.3f)
     {
         var n = Dsp.Frames(decay * 2f);
         var noise = new Noise(seed);
@@ -343,11 +366,13 @@ internal static class Instruments
             e *= ke;
             esk *= ksk;
         }
+
+        return n;
     }
 
     /// <summary>Woodblock, bamboo or button tick: a resonant band of a click.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Wood(float[] dst, int at, float freq, float vel, int seed, float decay = 0.05f, float q = 9f)
+    public static int Wood(float[] dst, int at, float freq, float vel, int seed, float decay = 0.05f, float q = 9f)
     {
         var n = Dsp.Frames(decay * 5f);
         var noise = new Noise(seed);
@@ -364,6 +389,8 @@ internal static class Instruments
                 dst[at + i] += ring * e * vel * EndFade(i, n);
             e *= k;
         }
+
+        return n;
     }
 
     /// <summary>
@@ -371,7 +398,7 @@ internal static class Instruments
     /// is a decaying rotating phasor (one complex multiply a sample), so no sine is looked up.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Metal(float[] dst, int at, float freq, float dur, float vel, int seed, float brightness = 1f)
+    public static int Metal(float[] dst, int at, float freq, float dur, float vel, int seed, float brightness = 1f)
     {
         ReadOnlySpan<float> ratios = [1f, 1.59f, 2.14f, 2.76f, 3.42f, 4.09f, 5.28f];
         var noise = new Noise(seed);
@@ -417,11 +444,13 @@ internal static class Instruments
             (r5, i5) = ((r5 * c5) - (i5 * s5), (r5 * s5) + (i5 * c5));
             (r6, i6) = ((r6 * c6) - (i6 * s6), (r6 * s6) + (i6 * c6));
         }
+
+        return n;
     }
 
     /// <summary>A body blow: a low thump with a short burst of dull noise.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Thud(float[] dst, int at, float freq, float vel, int seed, float decay = 0.12f, float crunch = 0.5f)
+    public static int Thud(float[] dst, int at, float freq, float vel, int seed, float decay = 0.12f, float crunch = 0.5f)
     {
         var n = Dsp.Frames(decay * 3f);
         var noise = new Noise(seed);
@@ -444,6 +473,8 @@ internal static class Instruments
             eb *= kb;
             ed *= kd;
         }
+
+        return n;
     }
 
     /// <summary>
@@ -451,7 +482,7 @@ internal static class Instruments
     /// The pitch moves from <paramref name="f0"/> to <paramref name="f1"/>.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Voice(float[] dst, int at, float f0, float f1, float dur, float vel, Vowel vowel, int seed, float breath = 0.3f, float rough = 0f)
+    public static int Voice(float[] dst, int at, float f0, float f1, float dur, float vel, Vowel vowel, int seed, float breath = 0.3f, float rough = 0f)
     {
         var (a, b, c) = vowel switch
         {
@@ -481,6 +512,8 @@ internal static class Instruments
                 dst[at + i] += s * e * vel;
             p = Osc.Wrap(p + dt);
         }
+
+        return n;
     }
 }
 

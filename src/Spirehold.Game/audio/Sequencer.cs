@@ -2,8 +2,8 @@ using System.Runtime.InteropServices;
 
 namespace Spirehold.Game.Audio;
 
-/// <summary>Plays one note of a lane: buffer, start frame, frequency, held seconds, velocity, seed.</summary>
-internal delegate void NoteRenderer(float[] dst, int at, float freq, float hold, float vel, int seed);
+/// <summary>Plays one note of a lane: buffer, start frame, frequency, held seconds, velocity, seed; returns the frames it rings.</summary>
+internal delegate int NoteRenderer(float[] dst, int at, float freq, float hold, float vel, int seed);
 
 /// <summary>Note names ("C4", "F#5", "Bb3") to MIDI numbers.</summary>
 internal static class Notes
@@ -151,35 +151,21 @@ internal sealed class Song(float bpm, int bars, int stepsPerBar = 16)
         var stereo = new float[total * 2];
         var send = new float[total];
         var mixGate = new object();
-        // A few lanes at a time, each worker reusing one buffer of its own: every lane at once held a
-        // song's length of samples per lane.
+        // Lanes side by side, each worker reusing a few seconds' window of its own: a buffer of the whole
+        // song per lane was most of a song's memory.
         var workers = Math.Min(LaneWorkers, Lanes.Count);
         var next = -1;
         Parallel.For(0, workers, _ =>
         {
-            float[]? lane = null;
+            float[]? window = null;
             for (var laneIndex = Interlocked.Increment(ref next); laneIndex < Lanes.Count; laneIndex = Interlocked.Increment(ref next))
             {
                 var l = Lanes[laneIndex];
-                if (lane == null)
-                    lane = new float[total];
-                else
-                    Array.Clear(lane);
-                var noteIndex = 0;
-                foreach (var (step, length, midi, velocity) in l.Notes)
-                {
-                    var at = FrameOf(step);
-                    var hold = length * StepSeconds;
-                    l.Play(lane, at, Dsp.Midi(midi), hold, velocity, seed + (laneIndex * 7919) + (noteIndex++ * 31));
-                }
-
+                window ??= new float[Math.Min(total, WindowFrames)];
                 // Equal-power pan.
                 var angle = (l.Pan + 1f) * MathF.PI / 4f;
-                var gl = MathF.Cos(angle) * l.Gain * 1.41f;
-                var gr = MathF.Sin(angle) * l.Gain * 1.41f;
-                var gs = l.Gain * l.ReverbSend;
-                lock (mixGate)
-                    MixLane(lane, total, stereo, send, gl * FixedOne, gr * FixedOne, gs * FixedOne);
+                var gains = new LaneGains(MathF.Cos(angle) * l.Gain * 1.41f * FixedOne, MathF.Sin(angle) * l.Gain * 1.41f * FixedOne, l.Gain * l.ReverbSend * FixedOne);
+                RenderLane(l, seed + (laneIndex * 7919), window, total, stereo, send, gains, mixGate);
             }
         });
 
@@ -192,16 +178,88 @@ internal sealed class Song(float bpm, int bars, int stepsPerBar = 16)
 
     private const float FixedOne = 1 << 22;
 
-    private const int LaneWorkers = 3;
+    private const int LaneWorkers = 8;
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static void MixLane(float[] lane, int total, float[] stereoBits, float[] sendBits, float gl, float gr, float gs)
+    /// <summary>Frames of a lane worker's window: room for the longest note with a few seconds to spare.</summary>
+    private const int WindowFrames = 8 * Dsp.Rate;
+
+    /// <summary>How long past its held time a note is expected to ring (longer ones are still played in full, more slowly).</summary>
+    private const float ExpectedRing = 1.5f;
+
+    private readonly record struct LaneGains(float Left, float Right, float Send);
+
+    /// <summary>
+    /// Plays a lane's notes into a window that slides along the song. A frame is final once no note
+    /// still to come starts at or before it: those frames are mixed and the window moves on, so the lane
+    /// adds up exactly as in a buffer of the whole song. A note that rings past the window's end makes
+    /// the lane play again into a buffer of the whole song.
+    /// </summary>
+    private void RenderLane(Lane l, int laneSeed, float[] window, int total, float[] stereo, float[] send, LaneGains gains, object mixGate)
     {
-        var stereo = MemoryMarshal.Cast<float, int>(stereoBits.AsSpan());
-        var send = MemoryMarshal.Cast<float, int>(sendBits.AsSpan());
-        for (var i = 0; i < total; i++)
+        var notes = l.Notes;
+        // The earliest start of every note from k on.
+        var firstLater = new int[notes.Count + 1];
+        firstLater[notes.Count] = total;
+        for (var k = notes.Count - 1; k >= 0; k--)
+            firstLater[k] = Math.Min(firstLater[k + 1], FrameOf(notes[k].Step));
+
+        Array.Clear(window);
+        var origin = 0;
+        var size = window.Length;
+        for (var k = 0; k < notes.Count; k++)
         {
-            var s = lane[i];
+            var (step, length, midi, velocity) = notes[k];
+            var at = FrameOf(step);
+            var hold = length * StepSeconds;
+            var reach = Dsp.Frames(hold + ExpectedRing);
+            if (at - origin + reach > size && origin + size < total)
+            {
+                var final = Math.Min(firstLater[k], total);
+                lock (mixGate)
+                    MixLane(window, 0, final - origin, origin, stereo, send, gains);
+                var kept = size - (final - origin);
+                Array.Copy(window, final - origin, window, 0, kept);
+                Array.Clear(window, kept, size - kept);
+                origin = final;
+            }
+
+            var rings = l.Play(window, at - origin, Dsp.Midi(midi), hold, velocity, laneSeed + (k * 31));
+            if (at - origin + rings > size && origin + size < total)
+            {
+                RenderWholeLane(l, laneSeed, total, origin, stereo, send, gains, mixGate);
+                return;
+            }
+        }
+
+        lock (mixGate)
+            MixLane(window, 0, Math.Min(size, total - origin), origin, stereo, send, gains);
+    }
+
+    /// <summary>The lane in a buffer of the whole song, mixed from frame <paramref name="from"/> on (the frames before are mixed already).</summary>
+    private void RenderWholeLane(Lane l, int laneSeed, int total, int from, float[] stereo, float[] send, LaneGains gains, object mixGate)
+    {
+        var lane = new float[total];
+        for (var k = 0; k < l.Notes.Count; k++)
+        {
+            var (step, length, midi, velocity) = l.Notes[k];
+            l.Play(lane, FrameOf(step), Dsp.Midi(midi), length * StepSeconds, velocity, laneSeed + (k * 31));
+        }
+
+        lock (mixGate)
+            MixLane(lane, from, total - from, from, stereo, send, gains);
+    }
+
+    /// <summary>Adds <paramref name="count"/> frames of a lane, from <paramref name="first"/> in its buffer, at song frame <paramref name="at"/> into the fixed-point sums.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void MixLane(float[] lane, int first, int count, int at, float[] stereoBits, float[] sendBits, LaneGains g)
+    {
+        var stereo = MemoryMarshal.Cast<float, int>(stereoBits.AsSpan(2 * at, 2 * count));
+        var send = MemoryMarshal.Cast<float, int>(sendBits.AsSpan(at, count));
+        var src = lane.AsSpan(first, count);
+        float gl = g.Left, gr = g.Right, gs = g.Send;
+        for (var i = 0; i < src.Length; i++)
+        {
+            var s = src[i];
             stereo[2 * i] += (int)(s * gl);
             stereo[(2 * i) + 1] += (int)(s * gr);
             send[i] += (int)(s * gs);

@@ -214,4 +214,41 @@ public class ClipQualityTests
         var silentBar = Mastering.Peak(loop.AsSpan(2 * 50000, 2 * 25000));
         Assert.True(silentBar < start / 4f);
     }
+
+    public static TheoryData<string, (int Step, int Length)[]> LongNotes() => new()
+    {
+        // 120 BPM: a step is 1/8 s, so 96 steps ring 12 s, longer than a lane worker's window.
+        { "one long note", [(0, 96)] },
+        { "a long note after short ones", [(0, 1), (4, 1), (8, 96)] },
+        { "listed after a later note", [(120, 2), (0, 96)] },
+        { "short notes all along", [.. Enumerable.Range(0, 150).Select(i => (i, 1))] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LongNotes))]
+    public void EveryNoteOfALaneSoundsForAllItRings(string name, (int Step, int Length)[] notes)
+    {
+        var song = new Song(120f, 8);
+        var lane = song.Lane("hold", (d, at, f, h, v, s) =>
+        {
+            // Sounds for exactly its held time: a frame is silent unless a note covers it.
+            var n = Dsp.Frames(h);
+            for (var i = Math.Max(0, -at); i < n && at + i < d.Length; i++)
+                d[at + i] += 0.25f;
+            return n;
+        }, 1f, 0f, 0f);
+        foreach (var (step, length) in notes)
+            lane.Add(step, length, 69);
+        var loop = song.Render(1);
+        var loopFrames = loop.Count / 2;
+        for (var frame = 0; frame < loopFrames; frame += 441)
+        {
+            // The tail past the loop (up to 4 s) is folded onto its start.
+            var covered = notes.Any(n => Covers(n, frame) || Covers(n, frame + loopFrames));
+            Assert.True(covered == (loop[2 * frame] != 0f), $"{name}: frame {frame} is {(covered ? "silent" : "sounding")}");
+        }
+
+        bool Covers((int Step, int Length) n, int frame) =>
+            frame >= song.FrameOf(n.Step) && frame < song.FrameOf(n.Step) + Dsp.Frames(n.Length * song.StepSeconds);
+    }
 }
