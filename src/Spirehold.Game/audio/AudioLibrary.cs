@@ -31,6 +31,7 @@ public sealed class AudioLibrary
     private readonly ManualResetEventSlim making = new(true);
     private Stopwatch? watch;
     private int workers = Environment.ProcessorCount;
+    private SongBuffers? songBuffers;
 
     public AudioLibrary()
     {
@@ -73,9 +74,11 @@ public sealed class AudioLibrary
             Add(CombatPath(key), ClipKind.Combat, 2, () => Mastering.MakeEffect(() => CombatSounds.Render(k)));
         }
 
-        Add(HomeMusic, ClipKind.Music, 100, () => Mastering.FinishLoop(Music.Home().Render(7)));
-        Add(GameplayMusic, ClipKind.Music, 160, () => Mastering.FinishLoop(Music.Gameplay().Render(8)));
-        Add(PathModeMusic, ClipKind.Music, 100, () => Mastering.FinishLoop(Music.PathMode().Render(9)));
+        // The battle song takes longest, about as long as the other two one after the other: it is made
+        // beside them in buffers of its own, and they take turns with one set.
+        Add(HomeMusic, ClipKind.Music, 100, () => Music.Home().Master(7, songBuffers));
+        Add(GameplayMusic, ClipKind.Music, 160, () => Music.Gameplay().Master(8, null));
+        Add(PathModeMusic, ClipKind.Music, 100, () => Music.PathMode().Master(9, songBuffers));
     }
 
     /// <summary>The library of this process, shared by every engine (clips never change once made).</summary>
@@ -234,6 +237,7 @@ public sealed class AudioLibrary
     private List<AudioClip> RenderMissing()
     {
         var made = new ConcurrentBag<AudioClip>();
+        songBuffers = new SongBuffers();
         var todo = entries.Where(e => !e.Clip.IsReady).OrderByDescending(e => e.Priority).ToList();
         var next = -1;
         void Work(int index)
@@ -280,6 +284,7 @@ public sealed class AudioLibrary
             Work(0);
         for (var t = 1; t < threads.Length; t++)
             threads[t].Join();
+        songBuffers = null;
         return [.. made];
     }
 

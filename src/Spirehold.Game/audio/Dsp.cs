@@ -206,10 +206,9 @@ internal sealed class Reverb
     /// <summary>Frames of wet signal made at a time: small enough to stay off the large object heap.</summary>
     private const int Block = 4096;
 
-    /// <summary>Adds the wet signal of <paramref name="input"/> (mono) to an interleaved stereo buffer; the two sides run side by side.</summary>
-    public void Process(float[] input, float[] stereo, float wet)
+    /// <summary>Adds the wet signal of the first <paramref name="frames"/> of <paramref name="input"/> (mono) to an interleaved stereo buffer; the two sides run side by side.</summary>
+    public void Process(float[] input, float[] stereo, int frames, float wet)
     {
-        var frames = Math.Min(input.Length, stereo.Length / 2);
         Parallel.Invoke(() => SideInto(input, stereo, 0, 2, 0, frames, wet), () => SideInto(input, stereo, 1, 2, 4, frames, wet));
     }
 

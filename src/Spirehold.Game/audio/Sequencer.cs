@@ -144,12 +144,32 @@ internal sealed class Song(float bpm, int bars, int stepsPerBar = 16)
     /// </summary>
     public ArraySegment<float> Render(int seed)
     {
+        var total = LoopFrames + Dsp.Frames(TailSeconds);
+        return Render(seed, new float[total * 2], new float[total]);
+    }
+
+    /// <summary>
+    /// The loop mastered to 16-bit samples. With <paramref name="shared"/>, songs render one at a time
+    /// into its buffers: each song's mix is tens of megabytes, and three at once tripled that.
+    /// </summary>
+    public short[] Master(int seed, SongBuffers? shared)
+    {
+        if (shared == null)
+            return Mastering.FinishLoop(Render(seed));
+        lock (shared)
+        {
+            var total = LoopFrames + Dsp.Frames(TailSeconds);
+            return Mastering.FinishLoop(Render(seed, shared.Take(ref shared.Stereo, total * 2), shared.Take(ref shared.Send, total)));
+        }
+    }
+
+    /// <summary>Renders into <paramref name="stereo"/> (interleaved) and <paramref name="send"/>, zeroed and at least the song's length plus its tail.</summary>
+    private ArraySegment<float> Render(int seed, float[] stereo, float[] send)
+    {
         var loop = LoopFrames;
         var total = loop + Dsp.Frames(TailSeconds);
         // Lanes finish in any order; fixed-point sums make the mix come out the same whatever the order.
         // The sums live in the float buffers they become, so the song needs no second copy of either.
-        var stereo = new float[total * 2];
-        var send = new float[total];
         var mixGate = new object();
         // Lanes side by side, each worker reusing a few seconds' window of its own: a buffer of the whole
         // song per lane was most of a song's memory.
@@ -169,10 +189,10 @@ internal sealed class Song(float bpm, int bars, int stepsPerBar = 16)
             }
         });
 
-        FromFixed(stereo);
-        FromFixed(send);
-        new Reverb(Dsp.Rate, ReverbSize, 0.45f).Process(send, stereo, 1f);
-        Fold(stereo, loop * 2);
+        FromFixed(stereo, total * 2);
+        FromFixed(send, total);
+        new Reverb(Dsp.Rate, ReverbSize, 0.45f).Process(send, stereo, total, 1f);
+        Fold(stereo, total * 2, loop * 2);
         return new ArraySegment<float>(stereo, 0, loop * 2);
     }
 
@@ -181,10 +201,10 @@ internal sealed class Song(float bpm, int bars, int stepsPerBar = 16)
     private const int LaneWorkers = 8;
 
     /// <summary>Frames of a lane worker's window: room for the longest note with a few seconds to spare.</summary>
-    private const int WindowFrames = 8 * Dsp.Rate;
+    private const int WindowFrames = 5 * Dsp.Rate;
 
     /// <summary>How long past its held time a note is expected to ring (longer ones are still played in full, more slowly).</summary>
-    private const float ExpectedRing = 1.5f;
+    private const float ExpectedRing = 1f;
 
     private readonly record struct LaneGains(float Left, float Right, float Send);
 
@@ -268,18 +288,35 @@ internal sealed class Song(float bpm, int bars, int stepsPerBar = 16)
 
     /// <summary>Turns the fixed-point sums held in <paramref name="bits"/> into the floats they stand for, in place.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static void FromFixed(float[] bits)
+    private static void FromFixed(float[] bits, int count)
     {
-        var sum = MemoryMarshal.Cast<float, int>(bits.AsSpan());
-        for (var i = 0; i < bits.Length; i++)
+        var sum = MemoryMarshal.Cast<float, int>(bits.AsSpan(0, count));
+        for (var i = 0; i < count; i++)
             bits[i] = sum[i] / FixedOne;
     }
 
     /// <summary>Adds everything past the loop's end back onto its start, in place.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static void Fold(float[] x, int length)
+    private static void Fold(float[] x, int count, int length)
     {
-        for (var i = length; i < x.Length; i++)
+        for (var i = length; i < count; i++)
             x[i % length] += x[i];
+    }
+}
+
+/// <summary>Mix buffers songs take turns with (made larger when a song needs more).</summary>
+internal sealed class SongBuffers
+{
+    public float[]? Stereo;
+    public float[]? Send;
+
+    /// <summary>The first <paramref name="length"/> samples of <paramref name="buffer"/> zeroed, the buffer made larger first if it is too short.</summary>
+    public float[] Take(ref float[]? buffer, int length)
+    {
+        if (buffer == null || buffer.Length < length)
+            buffer = new float[length];
+        else
+            Array.Clear(buffer, 0, length);
+        return buffer;
     }
 }
