@@ -78,7 +78,7 @@ public sealed class AudioLibrary
         // beside them in buffers of its own, and they take turns with one set.
         Add(HomeMusic, ClipKind.Music, 100, () => Music.Home().Master(7, songBuffers));
         Add(GameplayMusic, ClipKind.Music, 160, () => Music.Gameplay().Master(8, null));
-        Add(PathModeMusic, ClipKind.Music, 100, () => Music.PathMode().Master(9, songBuffers));
+        Add(PathModeMusic, ClipKind.Music, 100, () => Music.PathMode().Master(9, songBuffers), after: HomeMusic);
     }
 
     /// <summary>The library of this process, shared by every engine (clips never change once made).</summary>
@@ -185,8 +185,21 @@ public sealed class AudioLibrary
         ReadFromCache = fromCache;
         StartupMarks.Mark("sound cache read");
         NoteFirstNeeded();
-        if (entries.Exists(e => !e.Clip.IsReady) && !making.Wait(MaxHold))
-            Log.Info("Sounds made without waiting longer for start-up to release them.");
+        if (entries.Exists(e => !e.Clip.IsReady))
+        {
+            if (making.Wait(MaxHold))
+            {
+                // What start-up left behind (the sprite bake's scratch, tens of megabytes) is collected
+                // before the sounds' scratch joins it, instead of the two adding up. Not after a hold ran
+                // out: play may have begun.
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+            }
+            else
+            {
+                Log.Info("Sounds made without waiting longer for start-up to release them.");
+            }
+        }
+
         var made = RenderMissing();
         if (IsReady && ReadySeconds == 0)
         {
@@ -230,6 +243,12 @@ public sealed class AudioLibrary
     }
 
     /// <summary>
+    /// Threads making clips at most. The songs' lanes run on the shared pool beside them: more makers
+    /// only crowded those (the battle song sets when the load ends) and each held effect scratch of its own.
+    /// </summary>
+    private const int MaxMakers = 8;
+
+    /// <summary>
     /// Makes the clips not ready yet, by priority, and gives each its samples as soon as it is done.
     /// Threads of its own, not the pool's: a thread held back by <see cref="Workers"/> waits, and a
     /// waiting pool thread would starve everyone else's parallel work.
@@ -238,8 +257,29 @@ public sealed class AudioLibrary
     {
         var made = new ConcurrentBag<AudioClip>();
         songBuffers = new SongBuffers();
-        var todo = entries.Where(e => !e.Clip.IsReady).OrderByDescending(e => e.Priority).ToList();
+        var missing = entries.Where(e => !e.Clip.IsReady).ToList();
+        bool Follows(Entry e) => e.After != null && missing.Exists(m => m.Path == e.After);
+        var todo = missing.Where(e => !Follows(e)).OrderByDescending(e => e.Priority).ToList();
+        var followers = missing.Where(Follows).ToLookup(e => e.After!);
         var next = -1;
+        void Make(Entry e)
+        {
+            try
+            {
+                if (e.Clip.SetSamples(Dsp.Rate, e.Channels, e.Render()))
+                    made.Add(e.Clip);
+                if (e.Kind != ClipKind.Combat)
+                    NoteFirstNeeded();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Sound '{e.Path}' could not be made: {ex.Message}");
+            }
+
+            foreach (var f in followers[e.Path])
+                Make(f);
+        }
+
         void Work(int index)
         {
             while (true)
@@ -257,22 +297,11 @@ public sealed class AudioLibrary
                     return;
                 }
 
-                var e = todo[i];
-                try
-                {
-                    if (e.Clip.SetSamples(Dsp.Rate, e.Channels, e.Render()))
-                        made.Add(e.Clip);
-                    if (e.Kind != ClipKind.Combat)
-                        NoteFirstNeeded();
-                }
-                catch (Exception ex)
-                {
-                    Log.Error($"Sound '{e.Path}' could not be made: {ex.Message}");
-                }
+                Make(todo[i]);
             }
         }
 
-        var threads = new Thread[Math.Min(todo.Count, Environment.ProcessorCount)];
+        var threads = new Thread[Math.Min(todo.Count, Math.Min(Environment.ProcessorCount, MaxMakers))];
         for (var t = 1; t < threads.Length; t++)
         {
             var index = t;
@@ -302,15 +331,16 @@ public sealed class AudioLibrary
     }
 
     /// <param name="priority">Order of making, highest first: the songs (longest), then the menu and item effects a player hears first, then the fights.</param>
-    private void Add(string path, ClipKind kind, int priority, Func<short[]> render)
+    /// <param name="after">A clip this one is made right after, on the same thread (instead of by priority).</param>
+    private void Add(string path, ClipKind kind, int priority, Func<short[]> render, string? after = null)
     {
         var channels = kind == ClipKind.Music ? 2 : 1;
-        var e = new Entry(path, kind, new AudioClip(path), render, channels, priority);
+        var e = new Entry(path, kind, new AudioClip(path), render, channels, priority, after);
         entries.Add(e);
         byPath.Add(path, e);
     }
 
-    private sealed record Entry(string Path, ClipKind Kind, AudioClip Clip, Func<short[]> Render, int Channels, int Priority);
+    private sealed record Entry(string Path, ClipKind Kind, AudioClip Clip, Func<short[]> Render, int Channels, int Priority, string? After);
 }
 
 /// <summary>The three families of clips.</summary>
