@@ -1,3 +1,4 @@
+using System.Globalization;
 using Spirehold.Game;
 using Spirehold.Platform;
 
@@ -47,9 +48,23 @@ internal static class DesktopServices
             settings.RemoteConfigUrl,
             TimeSpan.FromSeconds(settings.RemoteConfigTimeoutSeconds),
             settings.RemoteConfigMaxBytes));
+        InstallDuelSheet(engine, settings, web);
         engine.Services.Set<IInAppReviewService>(new ReviewDialog(engine));
         HomeBackEnds.Install(engine, settings, options);
         Log.Info($"Analytics events are written to {events.Path}.");
         return settings;
+    }
+
+    /// <summary>The duel table's spreadsheet: the settings' address, answered by the simulated service unless it is switched off.</summary>
+    private static void InstallDuelSheet(Engine engine, DesktopSettings settings, IWebClient web)
+    {
+        var random = new Random(engine.Random.Range(0, int.MaxValue));
+        var sheet = settings.ToDuelTableSettings(random);
+        engine.Services.Set(sheet);
+        if (!settings.DuelSheetSimulated)
+            return;
+        engine.Services.Set<IWebClient>(new SimulatedSpreadsheetService(
+            engine, web, sheet, settings.DuelSheetLatencySeconds, settings.DuelSheetFailureRate, random.Next()));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Duel table: the spreadsheet at {sheet.Host} is simulated ({settings.DuelSheetLatencySeconds:0.##} s, {settings.DuelSheetFailureRate:0.##} of requests fail)."));
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Spirehold.Game;
 using Spirehold.Platform;
 
 namespace Spirehold.Desktop.Services;
@@ -58,6 +59,18 @@ internal sealed class DesktopSettings
     public string AdPlatformName { get; set; } = "Spirehold Mediation";
 
     public int AnalyticsMaxFileBytes { get; set; } = 16 * 1024 * 1024;
+
+    public string DuelSheetHost { get; set; } = "https://sheets.googleapis.com";
+
+    public string DuelSheetId { get; set; } = "";
+
+    public string DuelSheetApiKey { get; set; } = "";
+
+    public bool DuelSheetSimulated { get; set; } = true;
+
+    public double DuelSheetLatencySeconds { get; set; } = 0.8;
+
+    public double DuelSheetFailureRate { get; set; } = 0.05;
 
     private abstract record Key(string Name)
     {
@@ -151,6 +164,12 @@ internal sealed class DesktopSettings
         new TextKey("mrecAdUnitId", 128, s => s.MRecAdUnitId, (s, v) => s.MRecAdUnitId = v),
         new TextKey("adPlatformName", 64, s => s.AdPlatformName, (s, v) => s.AdPlatformName = v),
         new IntKey("analyticsMaxFileBytes", 64 * 1024, int.MaxValue, s => s.AnalyticsMaxFileBytes, (s, v) => s.AnalyticsMaxFileBytes = v),
+        new TextKey("duelSheetHost", 2048, s => s.DuelSheetHost, (s, v) => s.DuelSheetHost = v),
+        new TextKey("duelSheetId", 128, s => s.DuelSheetId, (s, v) => s.DuelSheetId = v),
+        new TextKey("duelSheetApiKey", 128, s => s.DuelSheetApiKey, (s, v) => s.DuelSheetApiKey = v),
+        new BoolKey("duelSheetSimulated", s => s.DuelSheetSimulated, (s, v) => s.DuelSheetSimulated = v),
+        new NumberKey("duelSheetLatencySeconds", 0, 60, s => s.DuelSheetLatencySeconds, (s, v) => s.DuelSheetLatencySeconds = v),
+        new NumberKey("duelSheetFailureRate", 0, 1, s => s.DuelSheetFailureRate, (s, v) => s.DuelSheetFailureRate = v),
     ];
 
     /// <summary>The names of every key, in the order the file lists them.</summary>
@@ -195,6 +214,34 @@ internal sealed class DesktopSettings
         MRecAdUnitId = MRecAdUnitId,
         AdPlatformName = string.IsNullOrWhiteSpace(AdPlatformName) ? new AdSettings().AdPlatformName : AdPlatformName,
     };
+
+    /// <summary>
+    /// Where the duel table is read. The simulated sheet takes any id and key; when the file leaves them
+    /// empty, made-up ones of the real service's lengths stand for this run.
+    /// </summary>
+    public DuelTableSettings ToDuelTableSettings(Random random)
+    {
+        var id = DuelSheetId;
+        var key = DuelSheetApiKey;
+        if (DuelSheetSimulated)
+        {
+            if (id.Length == 0)
+                id = MadeUp(random, 44);
+            if (key.Length == 0)
+                key = MadeUp(random, 39);
+        }
+
+        return new DuelTableSettings { Host = DuelSheetHost, SheetId = id, ApiKey = key };
+    }
+
+    private static string MadeUp(Random random, int length)
+    {
+        const string Letters = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_";
+        var chars = new char[length];
+        for (var i = 0; i < length; i++)
+            chars[i] = Letters[random.Next(Letters.Length)];
+        return new string(chars);
+    }
 
     /// <summary>The settings as the JSON the file holds.</summary>
     public string ToJson()

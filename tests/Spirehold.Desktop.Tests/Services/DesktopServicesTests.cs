@@ -43,4 +43,31 @@ public sealed class DesktopServicesTests : IDisposable
         Assert.Contains(lines, l => l.Contains("\"name\":\"level_start\",\"params\":{\"Level\":\"2\"}", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("\"sdk\":\"attribution\",\"name\":\"watch_video_reward\"", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void TheDuelTableComesFromTheSimulatedSpreadsheetAndItsKeyStaysOutOfTheLog()
+    {
+        var settingsPath = Path.Combine(dir, "config", DesktopSettings.FileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(settingsPath)!);
+        File.WriteAllText(settingsPath, """{"duelSheetLatencySeconds": 0.2, "duelSheetFailureRate": 0}""");
+        var engine = new Engine();
+        engine.Services.Set<INetworkStatus>(new FakeNetworkStatus());
+        using var log = new LogCapture();
+        DesktopServices.Install(engine, new GameOptions { StateDir = Path.Combine(dir, "state") }, settingsPath);
+        var sheet = engine.Services.Get<DuelTableSettings>()!;
+        Assert.Equal((44, 39), (sheet.SheetId.Length, sheet.ApiKey.Length));
+        Assert.IsType<SimulatedSpreadsheetService>(engine.Services.Get<IWebClient>());
+
+        engine.Scenes.Register("S", s => GameBootstrap.EnsureSingletons(s, new GameOptions()));
+        engine.Scenes.Load("S");
+        engine.Run(TimingModeLevelLoader.StartWaitSeconds + 1f);
+        engine.RaiseQuitting();
+
+        var rows = TimingModeLevelLoader.instance!.timingLevels!.values;
+        Assert.Equal(40, rows.Count);
+        Assert.Equal("1", rows[0][0]);
+        Assert.Contains("\"values\"", engine.Store.GetString("modeTimingDataKey"), StringComparison.Ordinal);
+        Assert.True(log.Contains(LogLevel.Info, "Simulated spreadsheet: GET https://sheets.googleapis.com/v4/spreadsheets/" + sheet.SheetId + "/values/Sheet1 answers 200"));
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains(sheet.ApiKey, StringComparison.Ordinal));
+    }
 }

@@ -22,7 +22,8 @@ public sealed class DesktopSettingsTests : IDisposable
         var text = File.ReadAllText(path);
         using (var doc = JsonDocument.Parse(text))
             Assert.Equal(DesktopSettings.KeyNames, doc.RootElement.EnumerateObject().Select(p => p.Name));
-        Assert.DoesNotContain("//", text, StringComparison.Ordinal);
+        // No comment lines; "//" inside an address is a value.
+        Assert.DoesNotContain(text.Split('\n'), l => l.TrimStart().StartsWith("//", StringComparison.Ordinal));
 
         using var log = new LogCapture();
         var again = DesktopSettings.LoadOrCreate(path);

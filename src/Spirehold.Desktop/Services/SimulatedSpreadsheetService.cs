@@ -1,0 +1,243 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Spirehold.Game;
+using Spirehold.Platform;
+
+namespace Spirehold.Desktop.Services;
+
+/// <summary>
+/// The spreadsheet service's values endpoint on the desktop, for one sheet: GETs to its host are answered
+/// here as the service answers them, and every other request goes to the real web client. A reply takes
+/// the configured latency (each varies from half to one and a half times it), fails now and then as a
+/// busy service does (503, 429, 500 or a dropped connection, by the failure rate), and refuses a wrong
+/// sheet id, key or range with the service's JSON error. A good request gets the grid of the sheet as
+/// "values" rows, header first, with empty cells at a row's end and empty rows at the end left out.
+/// </summary>
+internal sealed class SimulatedSpreadsheetService : IWebClient
+{
+    /// <summary>The sheet's cells, a resource in the service's reply shape.</summary>
+    public const string SheetResource = "DuelSheet/Sheet1";
+
+    private readonly Engine engine;
+    private readonly IWebClient inner;
+    private readonly string host;
+    private readonly string sheetId;
+    private readonly string apiKey;
+    private readonly float latencySeconds;
+    private readonly double failureRate;
+    private readonly Random random;
+    private readonly Func<string?> sheetText;
+
+    public SimulatedSpreadsheetService(Engine engine, IWebClient inner, DuelTableSettings sheet, double latencySeconds, double failureRate, int seed, Func<string?>? sheetText = null)
+    {
+        this.engine = engine;
+        this.inner = inner;
+        host = Authority(sheet.Host) ?? "";
+        sheetId = sheet.SheetId;
+        apiKey = sheet.ApiKey;
+        this.latencySeconds = (float)latencySeconds;
+        this.failureRate = failureRate;
+        random = new Random(seed);
+        this.sheetText = sheetText ?? (() => engine.Resources.LoadText(SheetResource));
+    }
+
+    public void Get(string url, TimeSpan timeout, int maxBytes, Action<WebResult> onDone)
+    {
+        if (!Mine(url, out var uri))
+        {
+            inner.Get(url, timeout, maxBytes, onDone);
+            return;
+        }
+
+        Answer(uri!, timeout, maxBytes, onDone);
+    }
+
+    public void Post(string url, string body, string contentType, TimeSpan timeout, int maxBytes, Action<WebResult> onDone)
+    {
+        if (!Mine(url, out _))
+        {
+            inner.Post(url, body, contentType, timeout, maxBytes, onDone);
+            return;
+        }
+
+        Deliver(Delay(), WebResult.Failure("HTTP 404 Not Found", 404, Error(404, "Method not found.", "NOT_FOUND")), onDone);
+    }
+
+    private bool Mine(string url, out Uri? uri)
+    {
+        uri = null;
+        return host.Length > 0 && WebRules.IsAllowed(url, out uri, out _) && Authority(uri!) == host;
+    }
+
+    private void Answer(Uri uri, TimeSpan timeout, int maxBytes, Action<WebResult> onDone)
+    {
+        if (timeout <= TimeSpan.Zero || maxBytes <= 0)
+        {
+            Deliver(0f, WebResult.Failure("refused: the time-out and size limit must be positive"), onDone);
+            return;
+        }
+
+        if (engine.Services.Get<INetworkStatus>() is { IsReachable: false })
+        {
+            Deliver(0f, WebResult.Failure("network unreachable"), onDone);
+            return;
+        }
+
+        var delay = Delay();
+        var limit = (float)timeout.TotalSeconds;
+        var result = Respond(uri);
+        if (delay >= limit)
+        {
+            Log.Info($"Simulated spreadsheet: GET {WebRules.ForLog(uri)} gets no answer within {Seconds(limit)} s.");
+            Deliver(limit, WebResult.Failure($"timed out after {Seconds(limit)} s"), onDone);
+            return;
+        }
+
+        if (result.Ok && Encoding.UTF8.GetByteCount(result.Text) > maxBytes)
+            result = WebResult.Failure($"the reply is larger than the {maxBytes}-byte limit", result.StatusCode);
+        var outcome = result.StatusCode == 0 ? result.Error : result.StatusCode.ToString(CultureInfo.InvariantCulture);
+        Log.Info($"Simulated spreadsheet: GET {WebRules.ForLog(uri)} answers {outcome} after {Seconds(delay)} s.");
+        Deliver(delay, result, onDone);
+    }
+
+    private WebResult Respond(Uri uri)
+    {
+        var segments = uri.AbsolutePath.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (segments.Length != 5 || segments[0] != "v4" || segments[1] != "spreadsheets" || segments[3] != "values")
+            return WebResult.Failure("HTTP 404 Not Found", 404, "<!DOCTYPE html><title>Error 404 (Not Found)</title>");
+
+        var key = QueryValue(uri, "key");
+        if (key == null)
+            return Status(403, "Method doesn't allow unregistered callers (callers without established identity). Please use API Key or other form of API consumer identity to call this API.", "PERMISSION_DENIED");
+        if (key != apiKey)
+            return Status(400, "API key not valid. Please pass a valid API key.", "INVALID_ARGUMENT");
+
+        var roll = random.NextDouble();
+        if (roll < failureRate)
+        {
+            // A busy service: the usual ways a request to it goes wrong, about equally often.
+            return (int)(roll / failureRate * 4) switch
+            {
+                0 => Status(503, "The service is currently unavailable.", "UNAVAILABLE"),
+                1 => Status(429, "Quota exceeded for quota metric 'Read requests' and limit 'Read requests per minute per user'.", "RESOURCE_EXHAUSTED"),
+                2 => Status(500, "Internal error encountered.", "INTERNAL"),
+                _ => WebResult.Failure("the connection was reset by the server"),
+            };
+        }
+
+        if (Uri.UnescapeDataString(segments[2]) != sheetId)
+            return Status(404, "Requested entity was not found.", "NOT_FOUND");
+        var range = Uri.UnescapeDataString(segments[4]);
+        if (range != "Sheet1")
+            return Status(400, "Unable to parse range: " + range, "INVALID_ARGUMENT");
+
+        var grid = sheetText() is { } text ? DuelTableReader.Parse(text, out _) : null;
+        if (grid == null)
+            return Status(500, "Internal error encountered.", "INTERNAL");
+        return WebResult.Success(200, Values(grid.values));
+    }
+
+    /// <summary>The reply of a read of the whole sheet: the range the cells span and the rows.</summary>
+    internal static string Values(List<List<string>> grid)
+    {
+        var rows = grid.Select(r => r.Take(LastFilled(r) + 1).ToList()).ToList();
+        while (rows.Count > 0 && rows[^1].Count == 0)
+            rows.RemoveAt(rows.Count - 1);
+        var columns = rows.Count == 0 ? 0 : rows.Max(r => r.Count);
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("range", rows.Count == 0 ? "Sheet1!A1:Z1000" : $"Sheet1!A1:{Column(Math.Max(columns, 1))}{rows.Count}");
+            w.WriteString("majorDimension", "ROWS");
+            if (rows.Count > 0)
+            {
+                // An empty sheet's reply has no "values" at all.
+                w.WriteStartArray("values");
+                foreach (var row in rows)
+                {
+                    w.WriteStartArray();
+                    foreach (var cell in row)
+                        w.WriteStringValue(cell);
+                    w.WriteEndArray();
+                }
+
+                w.WriteEndArray();
+            }
+
+            w.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
+
+    private static int LastFilled(List<string> row)
+    {
+        for (var i = row.Count - 1; i >= 0; i--)
+        {
+            if (row[i].Length > 0)
+                return i;
+        }
+
+        return -1;
+    }
+
+    /// <summary>Spreadsheet column letters: 1 is A, 26 is Z, 27 is AA.</summary>
+    internal static string Column(int n)
+    {
+        var s = "";
+        for (; n > 0; n = (n - 1) / 26)
+            s = (char)('A' + ((n - 1) % 26)) + s;
+        return s;
+    }
+
+    private static WebResult Status(int code, string message, string status) =>
+        WebResult.Failure($"HTTP {code}", code, Error(code, message, status));
+
+    private static string Error(int code, string message, string status)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteStartObject("error");
+            w.WriteNumber("code", code);
+            w.WriteString("message", message);
+            w.WriteString("status", status);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
+
+    private static string? QueryValue(Uri uri, string name)
+    {
+        foreach (var pair in uri.Query.TrimStart('?').Split('&', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var eq = pair.IndexOf('=');
+            var k = Uri.UnescapeDataString(eq < 0 ? pair : pair[..eq]);
+            if (k == name)
+                return eq < 0 ? "" : Uri.UnescapeDataString(pair[(eq + 1)..]);
+        }
+
+        return null;
+    }
+
+    private float Delay() => latencySeconds * (0.5f + (float)random.NextDouble());
+
+    private void Deliver(float delay, WebResult result, Action<WebResult> onDone)
+    {
+        if (delay > 0f)
+            engine.Scheduler.Delay(delay, () => onDone(result), unscaled: true);
+        else
+            engine.MainThread.Post(() => onDone(result));
+    }
+
+    private static string? Authority(string url) => Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri) ? Authority(uri) : null;
+
+    private static string Authority(Uri uri) => uri.GetComponents(UriComponents.SchemeAndServer, UriFormat.UriEscaped);
+
+    private static string Seconds(float s) => s.ToString("0.##", CultureInfo.InvariantCulture);
+}

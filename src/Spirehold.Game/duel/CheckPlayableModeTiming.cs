@@ -1,0 +1,54 @@
+using System.Numerics;
+using Spirehold.Platform;
+
+namespace Spirehold.Game;
+
+/// <summary>
+/// The duel's entry gate, on a panel that covers the screen: with fewer than 50 coins the panel stays
+/// over the duel and only its home button answers; with 50 or more it hides at the scene's start.
+/// The panel's node must start active, so that this runs, and must catch taps over its whole area.
+/// </summary>
+public sealed class CheckPlayableModeTiming : Component
+{
+    /// <summary>The fewest coins the duel can be played with.</summary>
+    public const int MinCoins = 50;
+
+    public const string HomeScene = "HomeScene";
+
+    public Button? homeBtn;
+
+    /// <summary>True while the gate covers the duel.</summary>
+    public bool IsClosed { get; private set; }
+
+    public static bool CanPlay(int coins) => coins >= MinCoins;
+
+    protected override void Start()
+    {
+        if (homeBtn != null)
+            homeBtn.OnClick += GoHome;
+        var coins = GameDataManager.Instance?.CurrentCoin ?? 0;
+        if (CanPlay(coins))
+        {
+            IsClosed = false;
+            Node.SetActive(false);
+            return;
+        }
+
+        IsClosed = true;
+        Node.Position = Vector2.Zero;
+        Node.SetActive(true);
+        Log.Info($"Duel: {coins} coins, {MinCoins} needed; the gate covers the duel.");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (homeBtn != null)
+            homeBtn.OnClick -= GoHome;
+    }
+
+    public void GoHome()
+    {
+        var scenes = Engine.Scenes;
+        scenes.LoadAsync(scenes.Has(HomeScene) ? HomeScene : GameApp.GalleryScene);
+    }
+}
