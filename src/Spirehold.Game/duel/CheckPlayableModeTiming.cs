@@ -34,10 +34,16 @@ public sealed class CheckPlayableModeTiming : Component
             return;
         }
 
-        IsClosed = true;
-        Node.Position = Vector2.Zero;
-        Node.SetActive(true);
         Log.Info($"Duel: {coins} coins, {MinCoins} needed; the gate covers the duel.");
+        Cover();
+    }
+
+    /// <summary>Puts the gate over the duel, for a balance that falls below the minimum during a visit.</summary>
+    public void Cover()
+    {
+        IsClosed = true;
+        Node.WorldPosition = Vector2.Zero;
+        Node.SetActive(true);
     }
 
     protected override void OnDestroy()

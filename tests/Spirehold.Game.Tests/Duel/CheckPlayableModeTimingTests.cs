@@ -84,4 +84,19 @@ public class CheckPlayableModeTimingTests
         Assert.Equal(1, w.HomeLoads);
         Assert.Equal(CheckPlayableModeTiming.HomeScene, w.Engine.Scenes.Active!.Name);
     }
+
+    [Fact]
+    public void AnOpenGateCoversTheDuelAgainWhenTheBalanceFalls()
+    {
+        var w = new GateWorld(60);
+        Assert.False(w.Gate.Node.ActiveSelf);
+        w.Gate.Cover();
+        Assert.True(w.Gate.IsClosed);
+        Assert.Equal(Vector2.Zero, w.Gate.Node.WorldPosition);
+        w.Tap(w.DuelButton.Node.WorldPosition);
+        Assert.Equal(0, w.DuelTaps);
+        w.Tap(w.Gate.homeBtn!.Node.WorldPosition);
+        w.Engine.Step(1f / 60f);
+        Assert.Equal(1, w.HomeLoads);
+    }
 }
