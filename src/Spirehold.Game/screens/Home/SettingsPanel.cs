@@ -41,10 +41,10 @@ public static class SettingsPanel
         group.EffectButton = buttons[1];
         group.HapticButton = buttons[2];
 
-        var ok = UiKit.Button(panel, "OK", "green", new Vector2(0f, -238f), new Vector2(260f, 100f), UiSprites.IconCheck, 44f);
+        var ok = UiKit.Button(panel, "OK", "green", new Vector2(0f, -226f), new Vector2(260f, 100f), UiSprites.IconCheck, 44f);
         ok.Node.Name = "OkButton";
         ok.OnClick += group.CloseSetting;
-        UiKit.Text(panel, "Spirehold 1.0 · made with love", new Vector2(0f, -320f), new Vector2(480f, 30f), 22f, UiPalette.TextDark.WithAlpha(0.6f), name: "Version");
+        UiKit.Text(panel, "Spirehold 1.0 · made with love", new Vector2(0f, -306f), new Vector2(480f, 30f), 22f, UiPalette.TextDark.WithAlpha(0.6f), name: "Version");
 
         var back = popup.AddComponent<BackKeyHandler>();
         back.OnBack = group.CloseSetting;
