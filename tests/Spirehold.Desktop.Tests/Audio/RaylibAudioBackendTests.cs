@@ -81,7 +81,7 @@ public sealed class RaylibAudioBackendTests(NullAudioDevice device) : IClassFixt
         // ALSA's null device plays a few hundred times faster than real time: a long clip, played at
         // the lowest pitch (four times as long), keeps every copy sounding.
         var clip = Tone("overlap", 120f);
-        var ids = Enumerable.Range(0, RaylibAudioBackend.AliasesPerClip).Select(_ => backend.Start(clip, 0.5f, 0.25f, false)).ToList();
+        var ids = Enumerable.Range(0, Mixer.VoicesPerClip).Select(_ => backend.Start(clip, 0.5f, 0.25f, false)).ToList();
         Assert.DoesNotContain(0, ids);
         Assert.Equal(ids.Count, ids.Distinct().Count());
         Assert.All(ids, id => Assert.True(backend.IsPlaying(id)));
@@ -98,41 +98,6 @@ public sealed class RaylibAudioBackendTests(NullAudioDevice device) : IClassFixt
         foreach (var id in ids.Skip(1).Append(extra))
             backend.Stop(id);
         Assert.All(ids.Append(extra), id => Assert.False(backend.IsPlaying(id)));
-    }
-
-    [Fact]
-    public void EffectsPastTheBudgetLetGoOfThoseLeastRecentlyPlayedButNeverOfOneSounding()
-    {
-        var backend = Backend;
-        var budget = backend.SoundBudgetBytes;
-        try
-        {
-            // A one-second mono clip is 44,100 frames: 352,800 bytes as raylib holds it.
-            backend.SoundBudgetBytes = 1_000_000;
-            const long Second = 44100 * 8;
-            var held = backend.Start(Tone("held", 120f), 0.5f, 0.25f, false); // sounding throughout, at the lowest pitch
-            var clips = Enumerable.Range(0, 4).Select(i => Tone("budget " + i, 1f)).ToArray();
-            var first = backend.Start(clips[0], 0.5f, 1f, false);
-            backend.Stop(first);
-            foreach (var c in clips.Skip(1))
-                backend.Stop(backend.Start(c, 0.5f, 1f, false));
-
-            // Over the budget with the long clip alone: every quiet clip but the newest is let go.
-            Assert.True(backend.IsPlaying(held), "a sounding clip is never let go, even over the budget");
-            Assert.Equal((120 * Second) + Second, backend.LoadedSoundBytes);
-            Assert.False(backend.IsPlaying(first));
-            backend.Stop(first); // the voice of a clip let go is simply unknown now
-
-            var again = backend.Start(clips[0], 0.5f, 1f, false);
-            Assert.NotEqual(0, again);
-            Assert.Equal((120 * Second) + Second, backend.LoadedSoundBytes); // loaded again, the newest before it let go
-            backend.Stop(again);
-            backend.Stop(held);
-        }
-        finally
-        {
-            backend.SoundBudgetBytes = budget;
-        }
     }
 
     [Fact]
@@ -166,7 +131,7 @@ public sealed class RaylibAudioBackendTests(NullAudioDevice device) : IClassFixt
         var music = backend.Start(Tone("fed", 20f, 2), 0.6f, 1f, true);
         try
         {
-            // Unfed, a stream stops after its two buffers (1/15 s); the null device eats them in a moment.
+            // Unfed, the stream stops after its two buffers (46 ms); the null device eats them in a moment.
             var seen = new List<float>();
             for (var i = 0; i < 6; i++)
             {
@@ -201,6 +166,7 @@ public sealed class RaylibAudioBackendTests(NullAudioDevice device) : IClassFixt
         closed.Dispose();
         Assert.False(closed.IsAvailable);
         Assert.Equal(0, closed.Start(Tone("late", 0.1f), 1f, 1f, false));
-        Assert.Equal(0, closed.LoadedSoundCount);
+        Assert.Equal(0, closed.Start(Tone("late loop", 0.1f), 1f, 1f, true));
+        Assert.Equal(0, closed.Mixer.ActiveVoices);
     }
 }
