@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Spirehold.Platform;
@@ -7,30 +8,23 @@ namespace Spirehold.Desktop.Audio;
 /// <summary>
 /// Voices mixed by the game (<see cref="Mixer"/>) from the clips' own samples into one stereo stream of
 /// raylib's. Loaded into raylib, each clip was copied again at the device's 32-bit stereo format, and
-/// every song as a WAV. The stream is refilled on a thread of its own: refilling waits on the lock the
-/// device's mixer holds while it mixes, which on the main thread cost frames several milliseconds.
-/// Without a ready device nothing is loaded and nothing plays.
+/// every song as a WAV. The device's own thread asks for the stream's frames as it needs them and they
+/// are mixed then: pushed from a thread of ours a buffer ahead, the sound had gaps whenever that thread
+/// was not run in time on a busy machine, and every effect came a buffer late. Without a ready device
+/// nothing is loaded and nothing plays.
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     /// <summary>The mix's rate: the clips' own, so a voice at pitch 1 reads its samples one for one.</summary>
     public const int SampleRate = 44100;
 
-    /// <summary>
-    /// Frames of one of the stream's two buffers: an effect is heard one to two of them after it starts
-    /// (23–46 ms), and the refill thread has one buffer's time to wake.
-    /// </summary>
-    public const int BufferFrames = 1024;
-
-    private const int RefillMilliseconds = 5;
+    // The mixer of the open stream: the device's thread calls a static function, and one device has one stream.
+    private static Mixer? streaming;
 
     private readonly Mixer mixer = new(SampleRate);
     private AudioStream stream;
-    private float* buffer;
     private bool streamOpen;
     private bool streamFailed;
-    private Thread? refill;
-    private volatile bool refillStopping;
     private bool disposed;
 
     public bool IsAvailable => !disposed && Raylib.IsAudioDeviceReady();
@@ -59,7 +53,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Seconds of a voice played so far (within its loop); 0 for an unknown voice.</summary>
     public float PlayedSeconds(int voice) => mixer.PlayedSeconds(voice);
 
-    /// <summary>Nothing to do each frame: the refill thread keeps the stream fed.</summary>
+    /// <summary>Nothing to do each frame: the device's thread pulls the mix.</summary>
     public void Update()
     {
     }
@@ -69,20 +63,13 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (disposed)
             return;
         disposed = true;
-        refillStopping = true;
-        refill?.Join();
-        if (streamOpen)
-        {
-            Raylib.StopAudioStream(stream);
-            Raylib.UnloadAudioStream(stream);
-            streamOpen = false;
-        }
-
-        if (buffer != null)
-        {
-            NativeMemory.Free(buffer);
-            buffer = null;
-        }
+        if (!streamOpen)
+            return;
+        // Unloading waits for the device's thread to be out of the stream.
+        Raylib.StopAudioStream(stream);
+        Raylib.UnloadAudioStream(stream);
+        streamOpen = false;
+        Interlocked.CompareExchange(ref streaming, null, mixer);
     }
 
     // The stream is opened at the first voice, so a game that never sounds holds none.
@@ -92,9 +79,14 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             return true;
         if (streamFailed)
             return false;
-        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+        if (Volatile.Read(ref streaming) != null)
+        {
+            streamFailed = true;
+            Log.Warning("A second sound stream was asked for while one is open; this one stays silent.");
+            return false;
+        }
+
         stream = Raylib.LoadAudioStream(SampleRate, 32, 2);
-        Raylib.SetAudioStreamBufferSizeDefault(0);
         if (!Raylib.IsAudioStreamValid(stream))
         {
             streamFailed = true;
@@ -103,38 +95,34 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
 
         streamOpen = true;
-        buffer = (float*)NativeMemory.AllocZeroed(BufferFrames * 2 * sizeof(float));
-        Feed();
+        Volatile.Write(ref streaming, mixer);
+        Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
-        refill = new Thread(Refill) { IsBackground = true, Name = "Sound mix" };
-        refill.Start();
         return true;
     }
 
-    private void Refill()
+    // On the device's thread, under raylib's mixing lock.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* data, uint frames)
     {
+        var output = new Span<float>(data, (int)frames * 2);
+        var mix = Volatile.Read(ref streaming);
+        if (mix == null)
+        {
+            output.Clear();
+            return;
+        }
+
         try
         {
-            while (!refillStopping)
-            {
-                Feed();
-                Thread.Sleep(RefillMilliseconds);
-            }
+            mix.Mix(output);
         }
         catch (Exception ex)
         {
-            // Never take the game down for its sound: the mix stops and the game goes on silent.
+            // Never take the game down for its sound (an exception here ends the process): it goes on silent.
+            Volatile.Write(ref streaming, null);
+            output.Clear();
             Log.Warning($"The sound mix stopped: {ex.Message}");
-        }
-    }
-
-    // Both buffers at most: a device faster than real time (the null one) would otherwise keep this busy.
-    private void Feed()
-    {
-        for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(stream); i++)
-        {
-            mixer.Mix(new Span<float>(buffer, BufferFrames * 2));
-            Raylib.UpdateAudioStream(stream, buffer, BufferFrames);
         }
     }
 }

@@ -131,7 +131,7 @@ public sealed class RaylibAudioBackendTests(NullAudioDevice device) : IClassFixt
         var music = backend.Start(Tone("fed", 20f, 2), 0.6f, 1f, true);
         try
         {
-            // Unfed, the stream stops after its two buffers (46 ms); the null device eats them in a moment.
+            // Nothing here calls Update: the device pulls the mix by itself (the null device far faster than real time).
             var seen = new List<float>();
             for (var i = 0; i < 6; i++)
             {
