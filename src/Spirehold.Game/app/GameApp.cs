@@ -64,6 +64,7 @@ public static class GameApp
         engine.Scenes.Register(HomeScene.Name, scene => HomeScene.Build(scene, options));
         engine.Scenes.Register(GalleryScene, scene => GalleryPage.Build(scene, options));
         PathScene.Register(engine, options);
+        DuelScene.Register(engine, options);
         engine.Scenes.Register(AdsDemoScene.Name, scene => AdsDemoScene.Build(scene, options));
     }
 

@@ -28,6 +28,15 @@ public sealed class AutoplayDriver : Component
     /// </summary>
     public bool PlaysPathMode;
 
+    /// <summary>Duels played on each visit of the duel before the bot goes home.</summary>
+    public int DuelsPerVisit = 4;
+
+    /// <summary>One duel answer in this many is given wrong on purpose; 0 never.</summary>
+    public int DuelWrongEvery = 4;
+
+    /// <summary>Set once the bot has entered the duel from the home screen in this run.</summary>
+    public bool DuelVisited;
+
     private readonly List<Button> buttons = [];
     private readonly GameRandom random;
     private CustomEventManager? hub;
@@ -66,6 +75,14 @@ public sealed class AutoplayDriver : Component
     /// <summary>Path levels lost on purpose.</summary>
     public int PathDeliberateLosses { get; private set; }
 
+    /// <summary>Duels settled, won and lost, over every visit.</summary>
+    public int DuelsWon { get; private set; }
+
+    public int DuelsLost { get; private set; }
+
+    private int seenDuelsWon;
+    private int seenDuelsLost;
+
     /// <summary>Name of the last button pressed, for logs and tests.</summary>
     public string LastClicked { get; private set; } = "";
 
@@ -99,6 +116,7 @@ public sealed class AutoplayDriver : Component
 
     private void OnSceneLoaded(Scene scene)
     {
+        seenDuelsWon = seenDuelsLost = 0;
         pressed = null;
         waited = 0f;
         pathBot = null;
@@ -240,6 +258,8 @@ public sealed class AutoplayDriver : Component
                 return ChoosePath();
             case PathScene.MainHomeScene:
                 return Find("Button PLAY");
+            case DuelScene.Name:
+                return ChooseDuel();
         }
 
         // Result panels.
@@ -253,6 +273,14 @@ public sealed class AutoplayDriver : Component
         // The home screen's way into the path mode, for a bot that plays that mode.
         if (PlaysPathMode && Find("ModePhuBtn") is { } trail)
             return trail;
+
+        // A home screen with coins to bet visits the duel once a run before the towers.
+        if (!DuelVisited && Engine.Scenes.Active?.Name == HomeScene.Name && (GameDataManager.Instance?.CurrentCoin ?? 0) >= MathModeController.MinCoins
+            && Find("ModeTiming") is { } duel)
+        {
+            DuelVisited = true;
+            return duel;
+        }
 
         // Entry popups: pay the challenge's fee or watch the loot level's ad; skip only when play is closed.
         if (Find("PlayButton") is { } play)
@@ -299,6 +327,53 @@ public sealed class AutoplayDriver : Component
         }
 
         return FindAny("Button RETRY", onlyUnder: "LosePopupUi");
+    }
+
+    /// <summary>
+    /// The duel: a bet or two on the chips it can afford, Play, then the bigger side (now and then the
+    /// wrong one, never in the tutorial); home after <see cref="DuelsPerVisit"/> duels or when the gate
+    /// or the missing table turns it away.
+    /// </summary>
+    private Button? ChooseDuel()
+    {
+        if (Find("GateHomeButton") is { } away)
+            return away;
+        var duel = MathModeController.Instance;
+        if (duel == null)
+            return null;
+        DuelsWon += duel.Won - seenDuelsWon;
+        DuelsLost += duel.Lost - seenDuelsLost;
+        seenDuelsWon = duel.Won;
+        seenDuelsLost = duel.Lost;
+
+        switch (duel.Phase)
+        {
+            case DuelPhase.Betting:
+                if (duel.Won + duel.Lost >= DuelsPerVisit)
+                {
+                    DuelVisited = true;
+                    return Find("HomeButton");
+                }
+
+                if (duel.currentBetPrice == 0 || (duel.isTutorialShowed && duel.currentBetPrice < 100 && random.Range(0, 2) == 0))
+                {
+                    var first = duel.isTutorialShowed ? random.Range(0, duel.betButtons.Count) : 0;
+                    for (var i = 0; i < duel.betButtons.Count; i++)
+                    {
+                        if (Find("BetButton" + ((first + i) % duel.betButtons.Count)) is { } chip)
+                            return chip;
+                    }
+                }
+
+                return Find("PlayButton");
+            case DuelPhase.Question:
+                if (duel.userAnswer != -1)
+                    return null;
+                var wrong = duel.isTutorialShowed && DuelWrongEvery > 0 && (DuelsWon + DuelsLost + 1) % DuelWrongEvery == 0;
+                return Find("AnswerButton" + (wrong ? 1 - duel.CorrectAnswer : duel.CorrectAnswer));
+            default:
+                return null;
+        }
     }
 
     /// <summary>The buttons now live in the scene, marked * where the pointer would reach them; for stall reports.</summary>

@@ -1,0 +1,317 @@
+using System.Globalization;
+using System.Numerics;
+using Spirehold.Platform;
+
+namespace Spirehold.Game;
+
+public enum EquationSide
+{
+    Left = 0,
+    Right = 1,
+}
+
+/// <summary>One number or operator card of a duel row; a number stays hidden ("x") until the reveal.</summary>
+public sealed class Card : Component
+{
+    public const float RevealSeconds = 0.15f;
+
+    /// <summary>Operator glyphs "x" and ":" read larger than "+" and "-", so they are drawn smaller.</summary>
+    public const float OperatorGlyphScale = 0.65f;
+
+    public int index;
+    public int cardValue;
+    public Label? cardTxt;
+    public Color calColor = MathModeController.RedSide;
+    public string mainTxt = "";
+    public string fakeTxt = "";
+
+    /// <summary>The card's own size before any operator shrink.</summary>
+    public float BaseFontSize = 44f;
+
+    public void SetCardPropertie(int id, string mTxt, string fTxt, bool isCal, int value, Color txtColor)
+    {
+        index = id;
+        mainTxt = mTxt;
+        fakeTxt = fTxt;
+        cardValue = value;
+        if (cardTxt == null)
+            return;
+        cardTxt.Text = fTxt;
+        cardTxt.Color = txtColor;
+        cardTxt.FontSize = BaseFontSize;
+        if (isCal || DuelMath.TryInt(mTxt, out _))
+            return;
+        if (fTxt is "x" or ":")
+            cardTxt.FontSize = BaseFontSize * OperatorGlyphScale;
+    }
+
+    /// <summary>The card pops and shows its number; operators keep their symbol.</summary>
+    public void ShowQuestion()
+    {
+        if (cardTxt == null)
+            return;
+        var text = cardTxt.Node;
+        text.KillTweens();
+        text.TweenScale(1.5f, RevealSeconds).OnComplete(() =>
+        {
+            if (cardTxt == null || cardTxt.IsDestroyed)
+                return;
+            cardTxt.Text = index % 2 == 1 ? fakeTxt : mainTxt;
+            if (index % 2 == 0)
+                cardTxt.FontSize = BaseFontSize;
+            text.Scale = Vector2.One;
+        });
+    }
+
+    /// <summary>The card becomes the value of the step that ended on it.</summary>
+    public void ShowResult(int value)
+    {
+        cardValue = value;
+        mainTxt = value.ToString(CultureInfo.InvariantCulture);
+        index = -1;
+        if (cardTxt == null)
+            return;
+        cardTxt.Text = mainTxt;
+        cardTxt.FontSize = BaseFontSize;
+    }
+
+    protected override void OnDestroy()
+    {
+        Engine.Current?.Tweens.KillTarget(this);
+        cardTxt?.Node.KillTweens();
+    }
+}
+
+/// <summary>One expression row: slides in from below and out upward, fading every text it holds.</summary>
+public sealed class Equation : Component
+{
+    public const float MoveSeconds = 0.5f;
+    public const float Travel = 100f;
+
+    public EquationSide equationSide;
+    public Node? selfRect;
+    public List<Label> allTxts = [];
+
+    public void AddText(Label text) => allTxts.Add(text);
+
+    public void Appear()
+    {
+        var rect = selfRect ?? Node;
+        rect.KillTweens();
+        rect.Position = new Vector2(rect.Position.X, -Travel);
+        rect.TweenPositionY(0f, MoveSeconds);
+        FadeTexts(0f, 1f);
+    }
+
+    /// <summary>Leaves upward; the row's node is destroyed when it is out.</summary>
+    public void DisAppear()
+    {
+        var rect = selfRect ?? Node;
+        rect.KillTweens();
+        rect.TweenPositionY(Travel, MoveSeconds).OnComplete(() =>
+        {
+            if (!rect.IsDestroyed)
+                rect.Destroy();
+        });
+        FadeTexts(1f, 0f);
+        if (rect.GetComponent<CanvasGroup>() is { } group)
+            Engine.Tweens.To(() => group.Alpha, a => group.Alpha = a, 0f, MoveSeconds).SetTarget(this);
+    }
+
+    private void FadeTexts(float from, float to)
+    {
+        var colour = allTxts.Count > 0 ? allTxts[0].Color : Color.White;
+        foreach (var text in allTxts)
+        {
+            if (text.IsDestroyed || text.Node.IsDestroyed)
+                continue;
+            text.Color = colour.WithAlpha(from);
+            text.TweenAlpha(to, MoveSeconds);
+        }
+    }
+
+    protected override void OnDestroy() => Engine.Current?.Tweens.KillTarget(this);
+}
+
+/// <summary>"This side is bigger": one of the two answer buttons.</summary>
+public sealed class AnswerBtnScript : Component
+{
+    public const string NotPassedLine = "Tutorial is not passed";
+
+    public int index;
+    public Button? SelfButton;
+    public Image? SelfImg;
+    public Node? HightLightObject;
+    public Node? tutObject;
+    public bool checkTut;
+
+    /// <summary>The controller this button answers to; the live one when unset.</summary>
+    public MathModeController? Controller;
+
+    private MathModeController? Owner => Controller ?? MathModeController.Instance;
+
+    protected override void Start()
+    {
+        if (SelfImg != null)
+            SelfImg.Color = Color.White;
+        HightLightObject?.SetActive(false);
+        tutObject?.SetActive(false);
+        if (SelfButton != null)
+            SelfButton.OnClick += Press;
+    }
+
+    public void SetButtonInfor(int btnIndex) => index = btnIndex;
+
+    public void OnSelect()
+    {
+        HightLightObject?.SetActive(true);
+        SetLook(1.06f, 1f);
+    }
+
+    public void OnDeselect() => OnDeselect(false);
+
+    /// <summary>Not chosen; <paramref name="other"/> when the other side was, which dims this one.</summary>
+    public void OnDeselect(bool other)
+    {
+        HightLightObject?.SetActive(false);
+        SetLook(other ? 0.94f : 1f, other ? 0.55f : 1f);
+    }
+
+    private void SetLook(float scale, float alpha)
+    {
+        if (SelfImg != null)
+            SelfImg.Color = Color.White;
+        if (SelfButton == null)
+            return;
+        SelfButton.Node.Scale = new Vector2(scale, scale);
+        var group = SelfButton.Node.GetComponent<CanvasGroup>() ?? SelfButton.Node.AddComponent<CanvasGroup>();
+        group.Alpha = alpha;
+    }
+
+    public void SetInteractble(bool interactable)
+    {
+        if (SelfButton != null)
+            SelfButton.Interactable = interactable;
+    }
+
+    public void Press()
+    {
+        var owner = Owner;
+        if (owner == null)
+            return;
+        SoundManager.Instance?.PlayButtonSound();
+        if (!owner.isTutorialShowed)
+        {
+            // The tutorial accepts only the answer its hand points at.
+            if (index != owner.TutorialAnswer)
+            {
+                Log.Info(NotPassedLine);
+                return;
+            }
+
+            if (checkTut)
+                return;
+            owner.SetUpTutorial(2);
+            tutObject?.SetActive(false);
+            checkTut = true;
+        }
+
+        owner.SelectAnswer(index);
+    }
+}
+
+/// <summary>A bet button of a fixed price: each press adds its price to the stake.</summary>
+public sealed class BetButton : Component
+{
+    public int index;
+    public int betPrice;
+    public int betTime;
+    public Label? betPriceTxt;
+    public Label? betTimeTxt;
+    public Button? selfButton;
+    public Image? selfImg;
+    public string ableToBetSprite = "";
+    public string unableToBetSprite = "";
+    public Node? coinParticle;
+    public Node? betTimeGroup;
+    public Node? tutGroup;
+    public bool checkTut;
+
+    public MathModeController? Controller;
+
+    private MathModeController? Owner => Controller ?? MathModeController.Instance;
+
+    protected override void Start()
+    {
+        if (selfButton != null)
+            selfButton.OnClick += Press;
+        tutGroup?.SetActive(Owner is { isTutorialShowed: false } && index == 0);
+    }
+
+    public void SetDefaultInfo(int id, int price, string priceStr, string time)
+    {
+        index = id;
+        betPrice = price;
+        if (betPriceTxt != null)
+            betPriceTxt.Text = priceStr;
+        if (betTimeTxt != null)
+            betTimeTxt.Text = time;
+        CheckBetAbility();
+    }
+
+    /// <summary>Pressable only while the stake can grow by this price without passing the balance.</summary>
+    public void CheckBetAbility()
+    {
+        var owner = Owner;
+        var can = owner != null && owner.CanStake(betPrice);
+        if (selfImg != null)
+            selfImg.Sprite = can ? ableToBetSprite : unableToBetSprite;
+        if (selfButton != null)
+            selfButton.Interactable = can;
+        betTimeGroup?.SetActive(can || betTime > 0);
+    }
+
+    public void ResetBet()
+    {
+        betTime = 0;
+        if (betTimeTxt != null)
+            betTimeTxt.Text = "x0";
+    }
+
+    public void Press()
+    {
+        var owner = Owner;
+        if (owner == null || !owner.CanStake(betPrice))
+            return;
+        if (!owner.isTutorialShowed)
+        {
+            if (index != 0)
+            {
+                Log.Info(AnswerBtnScript.NotPassedLine);
+                return;
+            }
+
+            if (checkTut)
+                return;
+            owner.SetUpTutorial(0);
+            tutGroup?.SetActive(false);
+            checkTut = true;
+        }
+
+        betTime++;
+        if (betTimeTxt != null)
+            betTimeTxt.Text = "x" + betTime.ToString(CultureInfo.InvariantCulture);
+        if (coinParticle != null)
+        {
+            coinParticle.KillTweens();
+            coinParticle.SetActive(true);
+            coinParticle.Scale = new Vector2(0.4f, 0.4f);
+            coinParticle.TweenScale(1.3f, 0.35f).SetEase(Ease.OutBack).OnComplete(() => coinParticle.SetActive(false));
+        }
+
+        SoundManager.Instance?.PlayEffect(SoundManager.Instance.BonusPoint);
+        owner.UserBet(betPrice);
+    }
+
+    protected override void OnDestroy() => Engine.Current?.Tweens.KillTarget(this);
+}
