@@ -154,8 +154,8 @@ public sealed class AnswerBtnScript : Component
     {
         if (SelfImg != null)
             SelfImg.Color = Color.White;
+        // The pointing hand is the controller's: this may first start when the tutorial has just shown it.
         HightLightObject?.SetActive(false);
-        tutObject?.SetActive(false);
         if (SelfButton != null)
             SelfButton.OnClick += Press;
     }

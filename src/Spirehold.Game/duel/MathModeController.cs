@@ -182,6 +182,7 @@ public sealed class MathModeController : Component, IDuelFighterHost
             playButton.OnClickWhileLocked += NotBet;
         }
 
+        ShowCoins(Coins);
         if (Coins < MinCoins)
         {
             Log.Info($"Duel needs {MinCoins} coins, the player has {Coins}: the gate covers it.");
@@ -607,7 +608,7 @@ public sealed class MathModeController : Component, IDuelFighterHost
         {
             var img = CounterImg;
             img.FillAmount = 1f;
-            Engine.Tweens.Float(1f, 0f, coolDownTime, f => img.FillAmount = f).SetId(FillTweenId).SetTarget(this);
+            Engine.Tweens.Float(1f, 0f, coolDownTime, f => img.FillAmount = f).SetEase(Ease.Linear).SetId(FillTweenId).SetTarget(this);
         }
 
         tick?.Cancel();

@@ -117,6 +117,8 @@ public sealed class AutoplayDriver : Component
     private void OnSceneLoaded(Scene scene)
     {
         seenDuelsWon = seenDuelsLost = 0;
+        if (scene.Name == DuelScene.Name)
+            DuelVisited = true;
         pressed = null;
         waited = 0f;
         pathBot = null;
@@ -277,10 +279,7 @@ public sealed class AutoplayDriver : Component
         // A home screen with coins to bet visits the duel once a run before the towers.
         if (!DuelVisited && Engine.Scenes.Active?.Name == HomeScene.Name && (GameDataManager.Instance?.CurrentCoin ?? 0) >= MathModeController.MinCoins
             && Find("ModeTiming") is { } duel)
-        {
-            DuelVisited = true;
             return duel;
-        }
 
         // Entry popups: pay the challenge's fee or watch the loot level's ad; skip only when play is closed.
         if (Find("PlayButton") is { } play)
@@ -350,10 +349,7 @@ public sealed class AutoplayDriver : Component
         {
             case DuelPhase.Betting:
                 if (duel.Won + duel.Lost >= DuelsPerVisit)
-                {
-                    DuelVisited = true;
                     return Find("HomeButton");
-                }
 
                 if (duel.currentBetPrice == 0 || (duel.isTutorialShowed && duel.currentBetPrice < 100 && random.Range(0, 2) == 0))
                 {

@@ -1,0 +1,111 @@
+using Spirehold.Platform;
+
+namespace Spirehold.Game.Tests.Duel;
+
+/// <summary>The first-time tutorial, and the cards and rows as the player sees them.</summary>
+public class DuelTutorialAndWidgetTests
+{
+    [Fact]
+    public void TheTutorialLeadsThroughOneBetAndWaitsForTheRightAnswer()
+    {
+        using var logs = new LogCapture();
+        var w = new DuelSceneWorld(tutorialDone: false);
+        var bet0 = w.Duel.betButtons[0];
+        Assert.True(bet0.tutGroup!.ActiveSelf);
+
+        w.Bet(1);
+        Assert.Equal(0, w.Duel.currentBetPrice);
+        Assert.True(logs.Contains(LogLevel.Info, AnswerBtnScript.NotPassedLine));
+        w.Bet(0, times: 2);
+        Assert.Equal(50, w.Duel.currentBetPrice);
+        Assert.False(bet0.tutGroup.ActiveSelf);
+        Assert.True(w.Duel.handTutPlayBtn!.ActiveSelf);
+
+        w.Tap("PlayButton");
+        Assert.False(w.Duel.handTutPlayBtn.ActiveSelf);
+        var hand = w.Duel.answerHandTut[0]!;
+        Assert.Same(hand, w.Duel.handTutAnswer);
+        Assert.True(hand.ActiveSelf);
+
+        // The countdown waits for the answer, and only the side the hand shows is taken.
+        w.Run(8f);
+        Assert.Equal(DuelPhase.Question, w.Duel.Phase);
+        Assert.Equal("6", w.Duel.timerText!.Text);
+        w.Answer(1);
+        Assert.Equal(-1, w.Duel.userAnswer);
+        w.Answer(0);
+        Assert.Equal(0, w.Duel.userAnswer);
+        Assert.False(hand.ActiveSelf);
+        Assert.False(w.Duel.isTutorialShowed);
+
+        w.RunUntil(() => w.Duel.Phase == DuelPhase.Settled);
+        Assert.True(w.Duel.isTutorialShowed);
+        Assert.Equal(600, w.Coins);
+    }
+
+    [Fact]
+    public void TheTutorialHandPointsAtTheRightSideWhenThatIsTheBiggerOne()
+    {
+        var w = new DuelSceneWorld(tutorialDone: false, rows: [["1", "1", "1", "2+2", "4", "5"]]);
+        w.Bet(0);
+        w.Tap("PlayButton");
+        Assert.Same(w.Duel.answerHandTut[1], w.Duel.handTutAnswer);
+        w.Answer(0);
+        Assert.Equal(-1, w.Duel.userAnswer);
+        w.Answer(1);
+        Assert.Equal(1, w.Duel.userAnswer);
+    }
+
+    [Fact]
+    public void NumbersStayHiddenUntilPlayAndOperatorsKeepTheirSymbol()
+    {
+        var w = new DuelSceneWorld();
+        var cards = w.Duel.leftCards;
+        Assert.Equal("x + x x x", w.RowText(left: true));
+        var times = cards[3];
+        var number = cards[0];
+        Assert.Equal(number.BaseFontSize, number.cardTxt!.FontSize);
+        Assert.Equal(times.BaseFontSize * Card.OperatorGlyphScale, times.cardTxt!.FontSize);
+        Assert.Equal(cards[1].BaseFontSize, cards[1].cardTxt!.FontSize);
+
+        w.Bet(0);
+        w.Tap("PlayButton");
+        w.Run(0.3f);
+        Assert.Equal("12", number.cardTxt.Text);
+        Assert.Equal("x", times.cardTxt.Text);
+        Assert.Equal(times.BaseFontSize * Card.OperatorGlyphScale, times.cardTxt.FontSize);
+        Assert.Equal(-1, times.cardValue);
+        Assert.Equal(12, number.cardValue);
+    }
+
+    [Fact]
+    public void ARowLeavingFadesEveryTextAndIsGone()
+    {
+        var w = new DuelSceneWorld();
+        var row = w.Duel.leftRect!;
+        var texts = row.allTxts.ToList();
+        Assert.Equal(5, texts.Count);
+        row.DisAppear();
+        w.Run(Equation.MoveSeconds / 2f);
+        Assert.All(texts, t => Assert.InRange(t.Color.A, 0.05f, 0.95f));
+        w.Run(Equation.MoveSeconds);
+        Assert.True(row.Node.IsDestroyed);
+    }
+
+    [Fact]
+    public void TheNextDuelsRowsSlideInFromBelow()
+    {
+        var w = new DuelSceneWorld();
+        w.Bet(0);
+        w.Tap("PlayButton");
+        w.Answer(0);
+        w.RunUntil(() => w.Duel.Phase == DuelPhase.Settled);
+        w.RunToNextDuel();
+        var row = w.Duel.rightRect!.Node;
+        Assert.True(row.Position.Y < -50f);
+        w.Run(Equation.MoveSeconds + 0.1f);
+        Assert.Equal(0f, row.Position.Y, 0.01f);
+        Assert.Equal(1, w.Root.FindDeep("Duel")!.GetComponentInChildren<MathModeController>()!.Won);
+        Assert.Equal(2, w.Duel.mainRect!.Children.Count);
+    }
+}
