@@ -43,10 +43,12 @@ public static class DuelScene
         BuildBets(screen, duel);
         BuildAnswers(screen, duel);
 
-        var gate = BuildNotice(root, "GatePanel", "Not enough coins", $"A duel needs at least {MathModeController.MinCoins} coins to bet.\nWin some in the towers!", UiSprites.IconCoin);
-        gate.SetActive((GameDataManager.Instance?.CurrentCoin ?? 0) < MathModeController.MinCoins);
-        duel.GateShown += () => gate.SetActive(true);
-        var noTable = BuildNotice(root, "NoTablePanel", "The duel is not ready", "Its questions have not arrived yet.\nPlease come back in a moment.", UiSprites.IconHint);
+        var (gate, gateHome) = BuildNotice(root, "GatePanel", "Not enough coins", $"A duel needs at least {MathModeController.MinCoins} coins to bet.\nWin some in the towers!", UiSprites.IconCoin);
+        var check = gate.AddComponent<CheckPlayableModeTiming>();
+        check.homeBtn = gateHome;
+        duel.GateShown += check.Cover;
+        var (noTable, noTableHome) = BuildNotice(root, "NoTablePanel", "The duel is not ready", "Its questions have not arrived yet.\nPlease come back in a moment.", UiSprites.IconHint);
+        noTableHome.OnClick += duel.BackHome;
         noTable.SetActive(false);
         duel.NoTablePanel = noTable;
 
@@ -210,8 +212,8 @@ public static class DuelScene
         return hand.Node;
     }
 
-    /// <summary>A card over the whole screen with a message and the way home.</summary>
-    private static Node BuildNotice(Node root, string name, string title, string body, string icon)
+    /// <summary>A card over the whole screen with a message and the way home (wired by its owner).</summary>
+    private static (Node Panel, Button Home) BuildNotice(Node root, string name, string title, string body, string icon)
     {
         var panel = root.CreateChild(name, size: Screen);
         panel.OverrideSorting = true;
@@ -226,13 +228,8 @@ public static class DuelScene
         UiKit.Text(card, body, new Vector2(0f, -55f), new Vector2(540f, 100f), 28f, UiPalette.TextDark);
         var home = UiKit.Button(card, "HOME", "green", new Vector2(0f, -180f), new Vector2(320f, 120f), UiSprites.IconHome, 44f);
         home.Node.Name = "GateHomeButton";
-        home.OnClick += () =>
-        {
-            var scenes = Engine.Current!.Scenes;
-            scenes.LoadAsync(scenes.Has(GameConfig.HOME_SCENE) ? GameConfig.HOME_SCENE : GameApp.GalleryScene);
-        };
         BackKeyHandler.ForButton(panel, home);
-        return panel;
+        return (panel, home);
     }
 
     /// <summary>A card of a row: the sprite, a fading group, and its label.</summary>

@@ -24,7 +24,7 @@ public enum DuelPhase
 /// </summary>
 public sealed class MathModeController : Component, IDuelFighterHost
 {
-    public const int MinCoins = 50;
+    public const int MinCoins = CheckPlayableModeTiming.MinCoins;
     public const string CurrentSubLevelKey = "CurrentSubLevel";
     public const string FillTweenId = "DoFillAmount";
     public const string CountDownDoneId = "CountDownDone";
