@@ -185,7 +185,6 @@ public sealed class MathModeController : Component, IDuelFighterHost
         ShowCoins(Coins);
         if (Coins < MinCoins)
         {
-            Log.Info($"Duel needs {MinCoins} coins, the player has {Coins}: the gate covers it.");
             HideDuel();
             return;
         }
