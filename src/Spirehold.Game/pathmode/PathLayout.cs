@@ -44,6 +44,12 @@ public static class PathLayout
     /// <summary>The platform the ground's picture draws, inside its transparent margin.</summary>
     public static readonly Vector2 PlatformSize = new(1.72f, 1.04f);
 
+    /// <summary>
+    /// The platform is a paved face over a rim, two ellipses (outline included) from the ground's
+    /// point: the corners of its box are grass, and what stands there covers nothing.
+    /// </summary>
+    public static readonly (Vector2 Centre, Vector2 Radii)[] PlatformShape = [(new(0f, -0.06f), new(0.82f, 0.394f)), (new(0f, -0.235f), new(0.844f, 0.444f))];
+
     public static readonly Vector2 LeaderBubbleAt = new(0f, 1.5f);
     public static readonly Vector2 LeaderBubbleSize = new(1.0f, 0.7f);
 
@@ -97,7 +103,7 @@ public static class PathLayout
         int Clashes(bool left)
         {
             var bubble = SquadBubble(ground, left);
-            var n = others.Count(o => bubble.Overlaps(o, o.Kind == PathPartKind.Label ? -LabelGap : Slack));
+            var n = others.Count(o => Meets(bubble, o, o.Kind == PathPartKind.Label ? -LabelGap : Slack));
             // The squad steps aside when the leader comes: its bubble must stay on screen either way.
             var step = new Vector2(ground.Spawn == ObjSpawnType.Boss ? BossStepAside : EnemyStepAside, 0f);
             var stepped = bubble with { Min = bubble.Min + step, Max = bubble.Max + step };
@@ -146,6 +152,32 @@ public static class PathLayout
 
     /// <summary>The soldier of a squad of two that carries the bubble: the one on the bubble's side.</summary>
     public static Vector2 BubbleCarrierPoint(bool bubbleLeft) => bubbleLeft ? EnemyLeftPoint : EnemyRightPoint;
+
+    /// <summary>
+    /// Whether two footprints run into each other by more than <paramref name="slack"/>: boxes, but
+    /// against a platform the platform's own rounded shape.
+    /// </summary>
+    public static bool Meets(in PathPart a, in PathPart b, float slack)
+    {
+        if (!a.Overlaps(b, slack))
+            return false;
+        if ((a.Kind == PathPartKind.Ground) == (b.Kind == PathPartKind.Ground))
+            return true;
+        var (ground, other) = a.Kind == PathPartKind.Ground ? (a, b) : (b, a);
+        var at = ((ground.Min + ground.Max) / 2f) - GroundCentre;
+        foreach (var (centre, radii) in PlatformShape)
+        {
+            // In units of the ellipse's radii it is a circle; the box's nearest point tells.
+            var r = radii - new Vector2(MathF.Max(slack, 0f));
+            var c = at + centre;
+            var near = Vector2.Clamp(c, other.Min, other.Max);
+            var d = (near - c) / r;
+            if (d.LengthSquared() < 1f)
+                return true;
+        }
+
+        return false;
+    }
 
     public static bool Inside(in PathPart p) =>
         p.Min.X >= -FieldHalfWidth && p.Max.X <= FieldHalfWidth && p.Min.Y >= FieldBottom && p.Max.Y <= FieldTop
@@ -291,7 +323,7 @@ public static class PathLayout
             {
                 var b = parts[j];
                 var twoLabels = a.Kind == PathPartKind.Label && b.Kind == PathPartKind.Label;
-                if (a.Owner == b.Owner || !a.Overlaps(b, twoLabels ? -LabelGap : Slack))
+                if (a.Owner == b.Owner || !Meets(a, b, twoLabels ? -LabelGap : Slack))
                     continue;
                 var unreadable = (a.Kind == PathPartKind.Label && b.Kind is PathPartKind.Label or PathPartKind.Figure)
                     || (b.Kind == PathPartKind.Label && a.Kind == PathPartKind.Figure);
@@ -309,7 +341,7 @@ public static class PathLayout
 
         foreach (var d in DecorParts(level))
         {
-            if (parts.FirstOrDefault(p => p.Overlaps(d, Slack)) is { What: not null } p)
+            if (parts.FirstOrDefault(p => Meets(p, d, Slack)) is { What: not null } p)
                 warnings.Add($"{d.What} stands behind {p.What}");
             else if (TrailPoints(level).Any(t => t.X > d.Min.X && t.X < d.Max.X && t.Y > d.Min.Y && t.Y < d.Max.Y))
                 warnings.Add($"{d.What} stands on a trail");

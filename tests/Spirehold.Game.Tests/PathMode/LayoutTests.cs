@@ -23,6 +23,9 @@ public class LayoutTests
         { "tree behind a ground", Decor(Base(G(1, 2f, 0f)).Links((0, 1)), "tree", 2.3f, -0.5f), null, "the tree at (2.3, -0.5) stands behind ground 1" },
         { "bush on a trail", Decor(Base(G(1, 0f, 2.5f)).Links((0, 1)), "bush", 0f, -1.2f), null, "the bush at (0, -1.2) stands on a trail" },
         { "item on a platform", Base(G(1, 0f, 0f)).Links((0, 1)).With(WayfarerItemType.MultiScore, 2, 0, 1, 0.9f), null, "ground 1 overlaps the MultiScore" },
+        // Inside the corner of the platform's box, but on the grass beside its rounded edge.
+        { "switch by a platform's corner", Base(G(1, 0f, 0f), G(2, 3.36f, 1.05f)).Links((0, 1), (1, 2)).With(WayfarerItemType.Switch, 0, 1, 2, 1f / 3f), null, null },
+        { "switch on a platform's rim", Base(G(1, 0f, 0f), G(2, 2.85f, 0.3f)).Links((0, 1), (1, 2)).With(WayfarerItemType.Switch, 0, 1, 2, 1f / 3f), null, "ground 1 overlaps the Switch" },
     };
 
     private static PathLevelData Decor(PathLevelData level, string kind, float x, float y)
@@ -64,7 +67,7 @@ public class LayoutTests
     }
 
     [Theory]
-    [InlineData(-1.2f, 0.55f, true)] // a ground close on the right: the left is free
+    [InlineData(-1.2f, 0.45f, true)] // a ground close on the right: the left is free
     [InlineData(2.2f, 0.55f, false)] // near the edge, but a ground close on the left: the right is free
     public void ABubbleTakesTheSideAwayFromANeighbour(float x, float neighbourX, bool left)
     {
