@@ -71,6 +71,7 @@ public class WinPanelTests
         Assert.Equal(170, w.Data.CurrentCoin);
         Assert.Equal(100, panel.RewardGold);
         Assert.False(panel.NonAdsClaimButton!.Interactable);
+        Assert.False(panel.TutorialHand!.ActiveSelf);
         Assert.False(panel.HomeButton!.Interactable);
         Assert.Contains("coin_earn(value=100, position=X3Reward)", w.Events);
 

@@ -226,6 +226,8 @@ public sealed class WinGamePanel : Component
     {
         if (NonAdsClaimButton != null)
             NonAdsClaimButton.Interactable = false;
+        // Its job is done: it would otherwise point at a greyed button until the next level loads.
+        TutorialHand?.SetActive(false);
         ClaimX3Reward();
     }
 
