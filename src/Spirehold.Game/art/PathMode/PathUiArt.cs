@@ -149,13 +149,14 @@ internal static class PathUiArt
         Poly(c, Ink.Red, 2.5f, V(44, 12), V(59, -14), V(74, 12));
         Round(c, 22, 60, 16, 30, 8, Ink.Brown, 2f);
         c.Restore();
-        // A winding trail of stepping stones.
-        for (var i = 0; i < 9; i++)
+        // Stepping stones from the castle's door down the hill and away: above the buttons' row, so
+        // none peeks out between them.
+        for (var i = 0; i < 6; i++)
         {
-            var t = i / 8f;
-            var x = 60 + (MathF.Sin(t * 5f) * 60) + (t * 150);
-            var y = 620 - (t * 300);
-            c.Outlined(VectorPath.Ellipse(x, y, 16 - (t * 8), 7 - (t * 3)), Color.FromHex("#EBD9B0"), 1.6f);
+            var t = i / 5f;
+            var x = 268 + (t * 84) + (MathF.Sin(t * 4f) * 10);
+            var y = 346 + (t * 80);
+            c.Outlined(VectorPath.Ellipse(x, y, 7 + (t * 6), 3 + (t * 2.5f)), Color.FromHex("#EBD9B0"), 1.6f);
         }
     }
 
