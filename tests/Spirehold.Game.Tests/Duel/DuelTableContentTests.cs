@@ -45,6 +45,28 @@ public class DuelTableContentTests
         }
     }
 
+    [Theory]
+    [InlineData(TimingModeLevelLoader.BuiltInResource)]
+    [InlineData(SheetResource)]
+    public void TheDuelsOwnWorkingOutEndsOnTheTablesResults(string resource)
+    {
+        // The cards are worked out on screen; a table result they do not reach would contradict them.
+        var numbers = new List<NumberData>();
+        var cals = new List<CaculationData>();
+        foreach (var cells in Rows(resource))
+        {
+            var row = DuelMath.ReadRow(cells, out var reason);
+            Assert.True(row != null, $"{resource} level {cells[0]}: {reason}");
+            Assert.Equal(int.Parse(cells[5], CultureInfo.InvariantCulture), row.Countdown);
+            foreach (var (expr, result) in new[] { (row.Left, row.LeftResult), (row.Right, row.RightResult) })
+            {
+                Assert.True(DuelMath.SplitData(expr, numbers, cals));
+                DuelMath.Evaluate(numbers, cals);
+                Assert.True(numbers.Count == 1 && numbers[0].value == result, $"{resource} level {cells[0]}: the cards of {expr} end on {numbers[0].value}, the table says {result}");
+            }
+        }
+    }
+
     [Fact]
     public void TheBuiltInCopyIsTheSheetsFirstLevels()
     {

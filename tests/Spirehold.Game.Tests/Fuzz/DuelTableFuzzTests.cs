@@ -28,6 +28,15 @@ public class DuelTableFuzzTests
                 // What was read is a table of text cells: written out and read again, it is the same.
                 var again = DuelTableReader.Parse(JsonSerializer.Serialize(new { table.values }), out _);
                 Assert.Equal(table.values, again!.values);
+
+                // Each row then goes to the duel: played or left out with a reason, never a throw.
+                foreach (var cells in table.values)
+                {
+                    if (DuelMath.ReadRow(cells, out var reason) == null)
+                        Assert.False(string.IsNullOrWhiteSpace(reason), $"Seed {seed}: a row was refused without a reason.");
+                }
+
+                DuelMath.RowForLevel(table.values, 1 + (seed % 40));
             }
             catch (Exception ex)
             {
