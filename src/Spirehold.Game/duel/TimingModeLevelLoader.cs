@@ -38,12 +38,17 @@ public sealed class TimingModeLevelLoader : Component
     /// <summary>True from the moment the request is sent until its reply is handled.</summary>
     public bool IsFetching { get; private set; }
 
-    protected override void Awake() => Singleton.Claim(ref current, this);
+    protected override void Awake()
+    {
+        // Read at once: a scene built in the same frame may set up a duel before Start runs.
+        if (Singleton.Claim(ref current, this))
+            ReadCache();
+    }
 
     protected override void Start()
     {
         if (ReferenceEquals(current, this))
-            StartRoutine(LoadRoutine());
+            StartRoutine(WaitThenLoad());
     }
 
     protected override void OnDestroy()
@@ -71,9 +76,8 @@ public sealed class TimingModeLevelLoader : Component
         return builtIn?.values ?? timingLevels?.values ?? [];
     }
 
-    private IEnumerator LoadRoutine()
+    private IEnumerator WaitThenLoad()
     {
-        ReadCache();
         yield return new WaitForSeconds(StartWaitSeconds);
         if (Store.GetString(modeTimingDataKey).Length > 0)
             yield break;

@@ -72,12 +72,17 @@ public class TimingModeLevelLoaderTests
     }
 
     [Fact]
-    public void ACachedTableIsThereAtTheFirstFrameWithItsHeaderDropped()
+    public void ACachedTableIsThereAsSoonAsTheSceneIsBuiltWithItsHeaderDropped()
     {
         var store = new MemoryKeyValueStore();
         store.SetString("modeTimingDataKey", DuelWorld.Sheet(Level1, Level2));
-        using var world = new DuelWorld(store).Started();
+        using var world = new DuelWorld(store);
+
+        // Before the first frame: the duel scene sets up its first duel while it is built.
+        world.Engine.Scenes.Load(DuelWorld.SceneName);
+        Assert.Equal(["1", "2"], world.Loader.PlayableRows().Select(r => r[0]));
         Assert.Equal(["1", "2"], world.Loader.timingLevels!.values.Select(r => r[0]));
+        world.Run(1f);
         world.Run(TimingModeLevelLoader.StartWaitSeconds + 5f);
         Assert.Empty(world.Web.Requests);
     }
