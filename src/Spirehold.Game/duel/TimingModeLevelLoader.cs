@@ -90,8 +90,8 @@ public sealed class TimingModeLevelLoader : Component
     private static IKeyValueStore Store => Engine.Store;
 
     /// <summary>
-    /// A cached text that no longer reads as a table is removed, so this run goes on as a first run
-    /// instead of keeping a broken table that would never be refreshed.
+    /// A cached text that no longer reads as a table, or holds no levels, is removed, so this run goes
+    /// on as a first run instead of keeping a useless table that would never be refreshed.
     /// </summary>
     private void ReadCache()
     {
@@ -107,6 +107,13 @@ public sealed class TimingModeLevelLoader : Component
         }
 
         DuelTableReader.DropHeader(table);
+        if (table.values.Count == 0)
+        {
+            Log.Warning($"Duel table: the cached table under \"{modeTimingDataKey}\" holds no levels; it is removed and the table is loaded again.");
+            Store.DeleteKey(modeTimingDataKey);
+            return;
+        }
+
         timingLevels = table;
         Log.Info($"Duel table: {table.values.Count} levels from the cache.");
     }

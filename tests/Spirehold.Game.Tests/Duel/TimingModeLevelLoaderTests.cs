@@ -122,17 +122,21 @@ public class TimingModeLevelLoaderTests
         Assert.Equal(2, next.Loader.timingLevels!.values.Count);
     }
 
-    [Fact]
-    public void ADamagedCacheIsRemovedAndTheRunLoadsAgain()
+    [Theory]
+    [InlineData("{\"values\": [[\"Level\"], [\"1\", \"2+", "damaged")]
+    [InlineData("[[\"1\", \"2+3\"]]", "damaged")]
+    [InlineData("{\"values\": [[\"Level\", \"Left\"]]}", "holds no levels")]
+    [InlineData("{\"values\": []}", "holds no levels")]
+    public void AnUnusableCacheIsRemovedAndTheRunLoadsAgain(string cached, string logged)
     {
         var store = new MemoryKeyValueStore();
-        store.SetString("modeTimingDataKey", "{\"values\": [[\"Level\"], [\"1\", \"2+");
+        store.SetString("modeTimingDataKey", cached);
         using var world = new DuelWorld(store);
         world.Web.Reply(DuelWorld.ValuesUrl, DuelWorld.Sheet(Level1));
         world.Started();
         Assert.Null(world.Loader.timingLevels);
         Assert.Null(world.Cached);
-        Assert.True(world.Logs.Contains(LogLevel.Warning, "damaged"));
+        Assert.True(world.Logs.Contains(LogLevel.Warning, logged));
         world.Run(TimingModeLevelLoader.StartWaitSeconds + 1f);
         Assert.Equal(DuelWorld.Sheet(Level1), world.Cached);
     }
