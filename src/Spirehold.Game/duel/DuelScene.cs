@@ -223,7 +223,7 @@ public static class DuelScene
         var ribbon = UiKit.Panel(card, "Ribbon", new Vector2(0f, 250f), new Vector2(560f, 110f), UiSprites.Ribbon);
         ribbon.RaycastTarget = false;
         UiKit.Title(ribbon.Node, "DUEL", new Vector2(0f, 8f), new Vector2(400f, 70f), 52f);
-        UiKit.Sprite(card, icon, new Vector2(0f, 120f), new Vector2(110f, 110f), name: "Icon");
+        UiKit.Sprite(card, icon, new Vector2(0f, 120f), new Vector2(96f, 96f), name: "Icon");
         UiKit.Text(card, title, new Vector2(0f, 30f), new Vector2(540f, 60f), 38f, UiPalette.TextDark);
         UiKit.Text(card, body, new Vector2(0f, -55f), new Vector2(540f, 100f), 28f, UiPalette.TextDark);
         var home = UiKit.Button(card, "HOME", "green", new Vector2(0f, -180f), new Vector2(320f, 120f), UiSprites.IconHome, 44f);

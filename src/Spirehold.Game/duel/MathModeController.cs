@@ -670,6 +670,9 @@ public sealed class MathModeController : Component, IDuelFighterHost
             player.PlayCombatAnim_Attack(objectDatas[1].EnemyType, objectDatas[1].EnemyTypeIndex, isPlayerWin);
         else
             Invoke(() => BridgeAction?.Invoke(), 1f);
+        // The fighter's animation goes back to the pool a quarter second after it ends.
+        if (timeAction > 0f)
+            Invoke(ShowWinner, timeAction + 0.25f);
         var ops = Math.Max(1, Math.Max(listLeftCal.Count, listRightCal.Count));
         delayDoMathTime = Math.Max(MergeSeconds + 0.1f, (timeAction > 0f ? timeAction : 1.5f) / ops);
         evaluationsRunning = 2;
@@ -803,22 +806,29 @@ public sealed class MathModeController : Component, IDuelFighterHost
         EndDuel();
     }
 
+    /// <summary>The fight is over: the winner stands on the arena again.</summary>
+    private void ShowWinner()
+    {
+        if (Phase is not (DuelPhase.Fight or DuelPhase.Settled))
+            return;
+        if (isPlayerWin)
+            player?.ObjectAnim?.Node.SetActive(true);
+        else
+            enemy?.Node.SetActive(true);
+    }
+
     private void ShowBank(bool won)
     {
         bankGroup?.SetActive(true);
         if (ResultText != null)
         {
-            ResultText.Text = won ? "YOU WIN!" : "YOU LOSE";
+            ResultText.Text = won ? "CORRECT!" : "WRONG!";
             ResultText.Color = won ? UiPalette.Gold : Color.FromHex("#FF8A8A");
             ResultText.Node.Scale = Vector2.Zero;
             ResultText.Node.TweenScale(1f, 0.35f).SetEase(Ease.OutBack);
         }
 
-        // The fight is over: the winner stands on the arena again.
-        if (isPlayerWin)
-            player?.ObjectAnim?.Node.SetActive(true);
-        else
-            enemy?.Node.SetActive(true);
+        ShowWinner();
         if (betPriceTxt != null)
             betPriceTxt.Color = won ? Color.FromHex("#7CFF6B") : Color.FromHex("#FF6B6B");
         if (calCard != null)
@@ -921,10 +931,19 @@ public sealed class MathModeController : Component, IDuelFighterHost
             currentCoinTxt.Text = coins.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Writes a count into the label's own buffer: a count runs every frame and makes no strings.</summary>
+    private static void ShowNumber(Label label, string prefix, int value)
+    {
+        Span<char> text = stackalloc char[16];
+        prefix.AsSpan().CopyTo(text);
+        value.TryFormat(text[prefix.Length..], out var n, default, CultureInfo.InvariantCulture);
+        label.SetText(text[..(prefix.Length + n)]);
+    }
+
     private void CountLabel(Label? label, int from, int to, string prefix)
     {
         if (label == null)
             return;
-        Engine.Tweens.Float(from, to, 0.5f, v => label.Text = prefix + ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture)).SetTarget(this);
+        Engine.Tweens.Float(from, to, 0.5f, v => ShowNumber(label, prefix, (int)MathF.Round(v))).SetTarget(this);
     }
 }

@@ -78,6 +78,33 @@ public class DuelSceneTests
     }
 
     [Fact]
+    public void TheFighterUnderTheBiggerSideWinsAndStandsAgainAfterTheFight()
+    {
+        // Level 1's left side is bigger; a wrong answer replays it with freshly drawn sides.
+        var w = new DuelSceneWorld();
+        var sides = new HashSet<bool>();
+        for (var i = 0; i < 6; i++)
+        {
+            w.Bet(0);
+            w.Tap("PlayButton");
+            w.Answer(1);
+            w.RunUntil(() => w.Duel.Phase == DuelPhase.Fight);
+            var player = w.Duel.player!;
+            var enemy = w.Duel.enemy!;
+            var playerOnLeft = player.Node.Position.X < enemy.Node.Position.X;
+            sides.Add(playerOnLeft);
+            Assert.Equal(playerOnLeft, w.Duel.isPlayerWin);
+            PlayToSettlement(w);
+            Assert.Equal(playerOnLeft, player.ObjectAnim!.Node.ActiveInHierarchy);
+            Assert.Equal(!playerOnLeft, enemy.Node.ActiveInHierarchy);
+            Assert.Equal("WRONG!", w.Duel.ResultText!.Text);
+            w.RunToNextDuel();
+        }
+
+        Assert.Equal(2, sides.Count);
+    }
+
+    [Fact]
     public void BothRowsAreWorkedOutOnScreenStepByStep()
     {
         var w = new DuelSceneWorld();

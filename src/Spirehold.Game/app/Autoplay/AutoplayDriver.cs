@@ -80,6 +80,9 @@ public sealed class AutoplayDriver : Component
 
     public int DuelsLost { get; private set; }
 
+    private static readonly string[] BetButtonNames = ["BetButton0", "BetButton1", "BetButton2"];
+    private static readonly string[] AnswerButtonNames = ["AnswerButton0", "AnswerButton1"];
+
     private int seenDuelsWon;
     private int seenDuelsLost;
 
@@ -353,10 +356,11 @@ public sealed class AutoplayDriver : Component
 
                 if (duel.currentBetPrice == 0 || (duel.isTutorialShowed && duel.currentBetPrice < 100 && random.Range(0, 2) == 0))
                 {
-                    var first = duel.isTutorialShowed ? random.Range(0, duel.betButtons.Count) : 0;
-                    for (var i = 0; i < duel.betButtons.Count; i++)
+                    var count = Math.Min(duel.betButtons.Count, BetButtonNames.Length);
+                    var first = duel.isTutorialShowed ? random.Range(0, count) : 0;
+                    for (var i = 0; i < count; i++)
                     {
-                        if (Find("BetButton" + ((first + i) % duel.betButtons.Count)) is { } chip)
+                        if (Find(BetButtonNames[(first + i) % count]) is { } chip)
                             return chip;
                     }
                 }
@@ -366,7 +370,7 @@ public sealed class AutoplayDriver : Component
                 if (duel.userAnswer != -1)
                     return null;
                 var wrong = duel.isTutorialShowed && DuelWrongEvery > 0 && (DuelsWon + DuelsLost + 1) % DuelWrongEvery == 0;
-                return Find("AnswerButton" + (wrong ? 1 - duel.CorrectAnswer : duel.CorrectAnswer));
+                return Find(AnswerButtonNames[wrong ? 1 - duel.CorrectAnswer : duel.CorrectAnswer]);
             default:
                 return null;
         }

@@ -106,6 +106,7 @@ public sealed class HomeScript : Component
         if (IsLeaving || !CanLoad(GameConfig.MODE_TIMING))
             return;
         Leave(ModeTiming);
+        SoundManager.Instance?.ButtonPlaySoundFx();
         Engine.Scenes.LoadAsync(GameConfig.MODE_TIMING);
     }
 
