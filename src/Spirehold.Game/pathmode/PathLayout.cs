@@ -50,6 +50,11 @@ public static class PathLayout
     /// </summary>
     public static readonly (Vector2 Centre, Vector2 Radii)[] PlatformShape = [(new(0f, -0.06f), new(0.82f, 0.394f)), (new(0f, -0.235f), new(0.844f, 0.444f))];
 
+    /// <summary>A ground's touch area, from its point: the platform and whoever stands on it.</summary>
+    public static readonly Vector2 TouchAreaCentre = new(0f, 0.45f);
+
+    public static readonly Vector2 TouchAreaSize = new(1.9f, 2.1f);
+
     public static readonly Vector2 LeaderBubbleAt = new(0f, 1.5f);
     public static readonly Vector2 LeaderBubbleSize = new(1.0f, 0.7f);
 
@@ -328,6 +333,21 @@ public static class PathLayout
                 var unreadable = (a.Kind == PathPartKind.Label && b.Kind is PathPartKind.Label or PathPartKind.Figure)
                     || (b.Kind == PathPartKind.Label && a.Kind == PathPartKind.Figure);
                 (unreadable ? faults : warnings).Add(twoLabels && !a.Overlaps(b, 0f) ? $"{a.What} touches {b.What}" : $"{a.What} overlaps {b.What}");
+            }
+        }
+
+        // A later ground's touch area lies over the earlier ones: a tap on the middle of an earlier
+        // ground's platform inside it goes to the later ground.
+        for (var i = 0; i < level.Grounds.Count; i++)
+        {
+            var a = level.Grounds[i];
+            var area = PathPart.Box(a.Id, PathPartKind.Ground, "", a.Position + TouchAreaCentre, TouchAreaSize);
+            for (var j = 0; j < i; j++)
+            {
+                var b = level.Grounds[j];
+                var mid = b.Position + GroundCentre;
+                if (mid.X > area.Min.X && mid.X < area.Max.X && mid.Y > area.Min.Y && mid.Y < area.Max.Y)
+                    faults.Add($"the middle of ground {Dec(b.Id)} lies under the touch area of ground {Dec(a.Id)}: a tap there goes to ground {Dec(a.Id)}");
             }
         }
 

@@ -166,7 +166,7 @@ public static class PathLevelBuilder
         var node = parent.CreateChild(g.ObjectName, g.Position);
         PathPrefabs.Picture(node, "Platform", PathArtNames.Ground, PathLayout.GroundCentre, PathLayout.GroundSize);
 
-        var light = node.CreateChild(GroundWaitManager.TouchAreaName, new Vector2(0f, 0.45f), new Vector2(1.9f, 2.1f));
+        var light = node.CreateChild(GroundWaitManager.TouchAreaName, PathLayout.TouchAreaCentre, PathLayout.TouchAreaSize);
         var area = light.AddComponent<Image>();
         area.Color = Color.Clear;
         light.AddComponent<EventTouchGround>();

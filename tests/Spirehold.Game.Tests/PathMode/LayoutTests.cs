@@ -23,6 +23,9 @@ public class LayoutTests
         { "tree behind a ground", Decor(Base(G(1, 2f, 0f)).Links((0, 1)), "tree", 2.3f, -0.5f), null, "the tree at (2.3, -0.5) stands behind ground 1" },
         { "bush on a trail", Decor(Base(G(1, 0f, 2.5f)).Links((0, 1)), "bush", 0f, -1.2f), null, "the bush at (0, -1.2) stands on a trail" },
         { "item on a platform", Base(G(1, 0f, 0f)).Links((0, 1)).With(WayfarerItemType.MultiScore, 2, 0, 1, 0.9f), null, "ground 1 overlaps the MultiScore" },
+        // A later ground's touch area lies over an earlier one: the tap meant for ground 1 would reach ground 2.
+        { "ground under a later ground's touch area", Base(G(1, 0f, 1.5f), G(2, 0.3f, 0f)).Links((0, 1), (0, 2)), "the middle of ground 1 lies under the touch area of ground 2", null },
+        { "ground above an earlier one's touch area", Base(G(1, 0.3f, 0f), G(2, 0f, 1.5f)).Links((0, 1), (0, 2)), null, null },
         // Inside the corner of the platform's box, but on the grass beside its rounded edge.
         { "switch by a platform's corner", Base(G(1, 0f, 0f), G(2, 3.36f, 1.05f)).Links((0, 1), (1, 2)).With(WayfarerItemType.Switch, 0, 1, 2, 1f / 3f), null, null },
         { "switch on a platform's rim", Base(G(1, 0f, 0f), G(2, 2.85f, 0.3f)).Links((0, 1), (1, 2)).With(WayfarerItemType.Switch, 0, 1, 2, 1f / 3f), null, "ground 1 overlaps the Switch" },
