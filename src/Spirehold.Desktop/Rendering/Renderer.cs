@@ -23,7 +23,8 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly Dictionary<string, SpriteDefinition> baked = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private readonly List<Node> roots = [];
-    private readonly List<DrawItem> items = [];
+    // Sized for a busy scene at once, so a level's fuller frames do not grow it.
+    private readonly List<DrawItem> items = new(2048);
     private readonly TextRenderer text = new();
     private readonly Vector2 screen;
     private readonly HashSet<string> wantedGroups = new(StringComparer.Ordinal);

@@ -21,11 +21,34 @@ public sealed class CustomEventManager : Component
 
     public event Action? OnShowTutorial;
 
-    public event Action? OnStartDraggingPlayer;
+    // Rooms come and go with the pool all level long; these lists take them without reallocating.
+    private readonly HandlerList<Action> startDragging = new(64);
+    private readonly HandlerList<Action<Vector3>> dragging = new(64);
+    private readonly HandlerList<Action<Vector3, ObjectScript>> stopDragging = new(64);
 
-    public event Action<Vector3>? OnDraggingPlayer;
+    /// <summary>The handlers of a drag's start, in the order they hear it; for inspection.</summary>
+    internal Action[] StartDraggingHandlers() => startDragging.ToArray();
 
-    public event Action<Vector3, ObjectScript>? OnStopDraggingPlayer;
+    /// <summary>The handlers of a drop, in the order they hear it; for inspection.</summary>
+    internal Action<Vector3, ObjectScript>[] StopDraggingHandlers() => stopDragging.ToArray();
+
+    public event Action? OnStartDraggingPlayer
+    {
+        add => startDragging.Add(value);
+        remove => startDragging.Remove(value);
+    }
+
+    public event Action<Vector3>? OnDraggingPlayer
+    {
+        add => dragging.Add(value);
+        remove => dragging.Remove(value);
+    }
+
+    public event Action<Vector3, ObjectScript>? OnStopDraggingPlayer
+    {
+        add => stopDragging.Add(value);
+        remove => stopDragging.Remove(value);
+    }
 
     /// <summary>Room index, tower index.</summary>
     public event Action<int, int>? OnPlayerDropIntoRoom;
@@ -62,11 +85,47 @@ public sealed class CustomEventManager : Component
 
     public void RaiseShowTutorial() => OnShowTutorial?.Invoke();
 
-    public void RaiseStartDraggingPlayer() => OnStartDraggingPlayer?.Invoke();
+    public void RaiseStartDraggingPlayer()
+    {
+        var walk = startDragging.Begin();
+        try
+        {
+            for (var i = 0; i < walk.Count; i++)
+                walk[i]();
+        }
+        finally
+        {
+            startDragging.End(walk);
+        }
+    }
 
-    public void RaiseDraggingPlayer(Vector3 worldPosition) => OnDraggingPlayer?.Invoke(worldPosition);
+    public void RaiseDraggingPlayer(Vector3 worldPosition)
+    {
+        var walk = dragging.Begin();
+        try
+        {
+            for (var i = 0; i < walk.Count; i++)
+                walk[i](worldPosition);
+        }
+        finally
+        {
+            dragging.End(walk);
+        }
+    }
 
-    public void RaiseStopDraggingPlayer(Vector3 worldPosition, ObjectScript hero) => OnStopDraggingPlayer?.Invoke(worldPosition, hero);
+    public void RaiseStopDraggingPlayer(Vector3 worldPosition, ObjectScript hero)
+    {
+        var walk = stopDragging.Begin();
+        try
+        {
+            for (var i = 0; i < walk.Count; i++)
+                walk[i](worldPosition, hero);
+        }
+        finally
+        {
+            stopDragging.End(walk);
+        }
+    }
 
     public void RaisePlayerDropIntoRoom(int roomIndex, int towerIndex) => OnPlayerDropIntoRoom?.Invoke(roomIndex, towerIndex);
 

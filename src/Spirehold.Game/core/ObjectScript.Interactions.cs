@@ -54,13 +54,16 @@ public partial class ObjectScript
 
     // ---- spawned animations ----
 
+    // Apart from SpawnAnim, so the closure over the skeleton's name is only made when a template is.
+    private static void RegisterAnim(ObjectPool pool, string key, string skeleton) => pool.RegisterTemplate(key, () => BuildAnim(skeleton));
+
     /// <summary>A copy of skeleton <paramref name="skeleton"/> from the pool under the animation container.</summary>
     private Node SpawnAnim(string skeleton, Vector2 position)
     {
         var pool = Engine.Pool;
         var key = TowerLayout.AnimPoolKey(skeleton);
         if (!pool.HasTemplate(key))
-            pool.RegisterTemplate(key, () => BuildAnim(skeleton));
+            RegisterAnim(pool, key, skeleton);
         var node = pool.Spawn(key, CombatAnimContainer ?? Node);
         node.Scale = Vector2.One;
         node.Position = position;
@@ -119,7 +122,7 @@ public partial class ObjectScript
         var pool = Engine.Pool;
         var key = TowerLayout.AnimPoolKey(skeleton);
         if (!pool.HasTemplate(key))
-            pool.RegisterTemplate(key, () => BuildAnim(skeleton));
+            RegisterAnim(pool, key, skeleton);
         if (pool.PooledCount(key) == 0)
             pool.Prewarm(key, 1);
     }
@@ -203,16 +206,56 @@ public partial class ObjectScript
         ObjectAnim?.Node.SetActive(true);
     }
 
-    /// <summary>Runs <paramref name="call"/> later unless the object has gone back to the pool meanwhile.</summary>
-    private Action Guard(Action call)
+    /// <summary>
+    /// Runs <paramref name="call"/>, a delegate the object keeps, <paramref name="seconds"/> later unless
+    /// the object has gone back to the pool meanwhile; the scheduler's pooled record carries the life.
+    /// </summary>
+    private void Later(Action call, float seconds) => Engine.Scheduler.Post(seconds, runLater ??= RunLater, call, life, Node);
+
+    private void RunLater(object? call, int born)
     {
-        var born = life;
-        return () =>
-        {
-            if (born == life && !IsDestroyed && !Node.IsDestroyed)
-                call();
-        };
+        if (Alive(born))
+            ((Action)call!)();
     }
+
+    private bool Alive(int born) => born == life && !IsDestroyed && !Node.IsDestroyed;
+
+    /// <summary>
+    /// The delegates the object hands to tweens and the scheduler, made with it: objects are many and
+    /// pooled, so made at their first use each copy would still allocate in a frame of play.
+    /// </summary>
+    private void MakeCalls()
+    {
+        runLater = RunLater;
+        targetLater = PlayTargetLater;
+        lootLater = AfterLootLater;
+        endFightCall = EndFight;
+        raiseLoseCall = RaiseLose;
+        raiseWinCall = RaiseWin;
+        endDoublePowerCall = EndDoublePower;
+        endAddDamageCall = EndAddDamage;
+        endDuelFightCall = EndDuelFight;
+        despawnCombatAnimCall = DespawnCombatAnim;
+        bridgeCall = CallBridge;
+        fightCue = PlayFightCue;
+        fightBlow = StrikeFirstBlow;
+        afterFightCount = SetPlayerActionAfterAnim;
+        afterPickupCount = AfterPickupCount;
+        gathered = EndGather;
+        coinFaded = CoinFaded;
+    }
+
+    private Action<object?, int>? runLater;
+    private Action<object?, int>? targetLater;
+    private Action<object?, int>? lootLater;
+    private Action? endFightCall;
+    private Action? raiseLoseCall;
+    private Action? raiseWinCall;
+    private Action? endDoublePowerCall;
+    private Action? endAddDamageCall;
+    private Action? endDuelFightCall;
+    private Action? despawnCombatAnimCall;
+    private Action? bridgeCall;
 
     private void RaiseLose() => Hub?.RaiseLoseGame();
 
@@ -298,7 +341,7 @@ public partial class ObjectScript
         {
             // Without its animation the fight still ends, after a beat.
             action = HeroAction.Fight;
-            Invoke(Guard(EndFight), 1f);
+            Later(endFightCall ??= EndFight, 1f);
         }
     }
 
@@ -307,7 +350,7 @@ public partial class ObjectScript
         StopListening();
         if (!IsPlayerWin)
         {
-            Invoke(Guard(RaiseLose), 1f);
+            Later(raiseLoseCall ??= RaiseLose, 1f);
             return;
         }
 
@@ -389,7 +432,7 @@ public partial class ObjectScript
     private void AfterPickupCount()
     {
         if (!CombatRules.SurvivesItem(ObjectDamage))
-            Invoke(Guard(RaiseLose), 1f);
+            Later(raiseLoseCall ??= RaiseLose, 1f);
         else
             SetPlayerActionAfterAnim();
     }
@@ -471,7 +514,7 @@ public partial class ObjectScript
         {
             room?.SetPlayerTowerFlag();
             Hub?.RaiseNextTower();
-            Invoke(Guard(RaiseWin), 1f);
+            Later(raiseWinCall ??= RaiseWin, 1f);
             return;
         }
 
@@ -522,16 +565,29 @@ public partial class ObjectScript
         CoinImage.Color = CoinImage.Color.WithAlpha(1f);
         coin.SetActive(true);
         coin.TweenPositionY(60f, 0.5f);
-        CoinImage.TweenAlpha(0f, 1f).SetEase(Ease.Linear).OnComplete(() =>
-        {
-            coin.SetActive(false);
-            roomScript.RemoveTargetItem(this);
-        });
+        coinRoom = roomScript;
+        CoinImage.TweenAlpha(0f, 1f).SetEase(Ease.Linear).OnComplete(coinFaded);
         DmgText?.Node.SetAsLastSibling();
     }
 
+    // The coin's fade is killed before another starts, so one room at a time waits for it.
+    private RoomScript? coinRoom;
+    private Action? coinFaded;
+
+    private void CoinFaded()
+    {
+        CoinImage?.Node.SetActive(false);
+        coinRoom?.RemoveTargetItem(this);
+    }
+
     public void PlayTargetAnimWithDelay(float delayTime, RoomScript roomScript) =>
-        Invoke(Guard(() => PlayTargetAnim(roomScript)), delayTime);
+        Engine.Scheduler.Post(delayTime, targetLater ??= PlayTargetLater, roomScript, life, Node);
+
+    private void PlayTargetLater(object? room, int born)
+    {
+        if (Alive(born))
+            PlayTargetAnim((RoomScript)room!);
+    }
 
     // ---- after an interaction ----
 
@@ -563,7 +619,7 @@ public partial class ObjectScript
             PlayWinAnim();
             room?.SetPlayerTowerFlag();
             Hub?.RaiseNextTower();
-            Invoke(Guard(RaiseWin), 1f);
+            Later(raiseWinCall ??= RaiseWin, 1f);
             return;
         }
 
@@ -598,7 +654,14 @@ public partial class ObjectScript
         Node.KillTweens();
         Node.Position = RoomEntry;
         PlayWinAnim();
-        Invoke(Guard(() => AfterLoot(roomScript, lastRoom)), 1f);
+        // The life and whether this is the last room share the record's number.
+        Engine.Scheduler.Post(1f, lootLater ??= AfterLootLater, roomScript, (life << 1) | (lastRoom ? 1 : 0), Node);
+    }
+
+    private void AfterLootLater(object? room, int number)
+    {
+        if (Alive(number >> 1))
+            AfterLoot((RoomScript)room!, (number & 1) != 0);
     }
 
     private void AfterLoot(RoomScript roomScript, bool lastRoom)
@@ -652,7 +715,7 @@ public partial class ObjectScript
         Listen(view, HeroAction.DoublePower);
         view?.SetAnimation(ArtNames.Power, false);
         if (view == null)
-            Invoke(Guard(EndDoublePower), 1f);
+            Later(endDoublePowerCall ??= EndDoublePower, 1f);
     }
 
     private void EndDoublePower()
@@ -679,7 +742,7 @@ public partial class ObjectScript
         CacheDmg = ObjectDamage;
         ObjectDamage = CombatRules.AddDamage(ObjectDamage, bonusDmg);
         if (view == null)
-            Invoke(Guard(EndAddDamage), 1f);
+            Later(endAddDamageCall ??= EndAddDamage, 1f);
     }
 
     private void EndAddDamage()
@@ -776,14 +839,16 @@ public partial class ObjectScript
         else
         {
             action = HeroAction.DuelFight;
-            Invoke(Guard(EndDuelFight), 1f);
+            Later(endDuelFightCall ??= EndDuelFight, 1f);
         }
     }
 
     private void EndDuelFight()
     {
         StopListening();
-        Invoke(Guard(DespawnCombatAnim), 0.25f);
-        Invoke(Guard(() => DuelHost?.BridgeAction?.Invoke()), 0.5f);
+        Later(despawnCombatAnimCall ??= DespawnCombatAnim, 0.25f);
+        Later(bridgeCall ??= CallBridge, 0.5f);
     }
+
+    private void CallBridge() => DuelHost?.BridgeAction?.Invoke();
 }

@@ -85,16 +85,24 @@ public partial class ObjectScript : Component, IPoolable, IPointerDownHandler, I
         var to = QueuePosition;
         if (Node.Position == to && Node.Scale == Vector2.One)
             return;
-        var stamp = life;
+        gatherLife = life;
+        gatherTarget = to;
         gatheringTo = to;
         Node.TweenScale(1f, seconds);
-        Node.TweenPosition(to, seconds).SetEase(Ease.OutQuad).OnComplete(() =>
-        {
-            if (stamp != life)
-                return;
-            gatheringTo = null;
-            Node.Position = to;
-        });
+        Node.TweenPosition(to, seconds).SetEase(Ease.OutQuad).OnComplete(gathered ??= EndGather);
+    }
+
+    // An object closes up once a life (its room gathers once), so the gather's own fields stand in for a closure.
+    private int gatherLife;
+    private Vector2 gatherTarget;
+    private Action? gathered;
+
+    private void EndGather()
+    {
+        if (gatherLife != life)
+            return;
+        gatheringTo = null;
+        Node.Position = gatherTarget;
     }
 
     // ---- constant tables ----
@@ -247,6 +255,9 @@ public partial class ObjectScript : Component, IPoolable, IPointerDownHandler, I
 
         var container = node.CreateChild("CombatAnimContainer");
 
+        // Figures come and go under it in play: a chest, a rescue, the hero's actions.
+        container.ReserveChildren(4);
+
         var coin = node.CreateChild("CoinImage");
         var coinImage = coin.AddComponent<Image>();
         coinImage.RaycastTarget = false;
@@ -281,6 +292,7 @@ public partial class ObjectScript : Component, IPoolable, IPointerDownHandler, I
         DragRatio = screenHeight > 0f ? 1280f / screenHeight : 1f;
         onActionComplete = OnActionComplete;
         onTrapComplete = OnTrapComplete;
+        MakeCalls();
     }
 
     protected override void OnDestroy()
@@ -494,8 +506,25 @@ public partial class ObjectScript : Component, IPoolable, IPointerDownHandler, I
     public string CharacterSkin => PlayerCustomSkinDict.GetValueOrDefault(SkinIndex, ArtNames.CharacterSkins[0]);
 
     /// <summary>The skin of the hero's action animations: the weapon's folder, then the character.</summary>
-    public string ActionSkin(EquipmentType weapon) =>
-        EquipmentSkinDict.GetValueOrDefault(weapon, ArtNames.ActionWeaponFolder(EquipmentType.Unarmed)) + "/" + CharacterSkin;
+    public string ActionSkin(EquipmentType weapon)
+    {
+        var folder = EquipmentSkinDict.GetValueOrDefault(weapon, ArtNames.ActionWeaponFolder(EquipmentType.Unarmed));
+        var character = CharacterSkin;
+
+        // The joined name is kept for the next action in the same weapon and skin.
+        if (!ReferenceEquals(folder, actionFolder) || !ReferenceEquals(character, actionCharacter))
+        {
+            actionFolder = folder;
+            actionCharacter = character;
+            actionSkin = folder + "/" + character;
+        }
+
+        return actionSkin!;
+    }
+
+    private string? actionFolder;
+    private string? actionCharacter;
+    private string? actionSkin;
 
     private void WearCharacterSkin(SkeletonView? view) => view?.SetSkin(CharacterSkin);
 

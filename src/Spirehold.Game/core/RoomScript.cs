@@ -32,6 +32,11 @@ public sealed class RoomScript : Component, IPoolable
 
     private CustomEventManager? hub;
 
+    // Made once, so a pooled room's switching on and off adds and removes the same handlers.
+    private Action? onStart;
+    private Action<Vector3>? onDrag;
+    private Action<Vector3, ObjectScript>? onStop;
+
     /// <summary>Builds the room template: background, the two highlights, and room for objects.</summary>
     public static Node CreateTemplate()
     {
@@ -62,12 +67,22 @@ public sealed class RoomScript : Component, IPoolable
 
     protected override void OnEnable()
     {
+        // The room's delegates are made at its first switching on, with the room, not at its events.
+        shrunk ??= LeaveTower;
+        finished ??= ReportFinished;
+        fightCall ??= Fight;
+
+        // The highlights, the objects, the hero and his figures come and go as children in play.
+        Node.ReserveChildren(16);
         hub = CustomEventManager.Instance;
         if (hub == null)
             return;
-        hub.OnStartDraggingPlayer += OnStartDraggingPlayer;
-        hub.OnDraggingPlayer += OnDraggingPlayer;
-        hub.OnStopDraggingPlayer += OnStopDraggingPlayer;
+        onStart ??= OnStartDraggingPlayer;
+        onDrag ??= OnDraggingPlayer;
+        onStop ??= OnStopDraggingPlayer;
+        hub.OnStartDraggingPlayer += onStart;
+        hub.OnDraggingPlayer += onDrag;
+        hub.OnStopDraggingPlayer += onStop;
     }
 
     protected override void OnDisable() => Unsubscribe();
@@ -78,9 +93,9 @@ public sealed class RoomScript : Component, IPoolable
     {
         if (hub == null)
             return;
-        hub.OnStartDraggingPlayer -= OnStartDraggingPlayer;
-        hub.OnDraggingPlayer -= OnDraggingPlayer;
-        hub.OnStopDraggingPlayer -= OnStopDraggingPlayer;
+        hub.OnStartDraggingPlayer -= onStart;
+        hub.OnDraggingPlayer -= onDrag;
+        hub.OnStopDraggingPlayer -= onStop;
         hub = null;
     }
 
@@ -436,8 +451,24 @@ public sealed class RoomScript : Component, IPoolable
     public void FinishRoom()
     {
         CanDragPlayerInTo = false;
-        Invoke(() => TowerScript?.FinishRoom(RoomIndex), 0.25f);
+        Engine.Scheduler.Post(0.25f, finished ??= ReportFinished, Node);
     }
+
+    private Action? finished;
+
+    private void ReportFinished() => TowerScript?.FinishRoom(RoomIndex);
+
+    private TowerScript? shrinkingIn;
+    private Action? shrunk;
+
+    /// <summary>What the room's shrinking calls when it ends, made with the room: the tower is kept for it.</summary>
+    internal Action ShrunkCall(TowerScript tower)
+    {
+        shrinkingIn = tower;
+        return shrunk ??= LeaveTower;
+    }
+
+    private void LeaveTower() => shrinkingIn?.RemoveShrunk(this);
 
     /// <summary>The hero has left: an empty room asks its tower to shrink it away.</summary>
     public void CollapseRoom()

@@ -32,6 +32,11 @@ public sealed class TowerGenerator : Component
         SelfRect ??= Node;
         var screen = Engine.Scenes.ScreenSize;
         TowerDistance = screen.X * 1280f / screen.Y * 0.5f * 1.05f;
+        scrolledOut = () => Engine.Scheduler.Post(1f, scrollBack!, Node);
+        scrollBack = ScrollBack;
+        scrolledBack = ScrolledBack;
+        stepOn = StepOn;
+        steppedOn = SteppedOn;
         hub = CustomEventManager.Instance;
         if (hub == null)
             return;
@@ -51,6 +56,9 @@ public sealed class TowerGenerator : Component
     }
 
     private Node Row => SelfRect ?? Node;
+
+    /// <summary>Rooms kept waiting in the pool at a level's start for the rooms that grow in.</summary>
+    public const int SpareRooms = 2;
 
     /// <summary>Builds the level's towers from left to right.</summary>
     public void SpawnTower(LevelData levelData)
@@ -92,6 +100,11 @@ public sealed class TowerGenerator : Component
         }
 
         ObjectScript.WarmAnims(levelData);
+
+        // A room that grows in comes from the pool; two wait there, so the first collapses build none in play.
+        var spareRooms = pool.PooledCount(TowerLayout.RoomPoolKey);
+        if (spareRooms < SpareRooms && pool.HasTemplate(TowerLayout.RoomPoolKey))
+            pool.Prewarm(TowerLayout.RoomPoolKey, SpareRooms - spareRooms);
         if (TowerList.Count > 2)
         {
             var moves = TowerList.Count - 2;
@@ -110,21 +123,33 @@ public sealed class TowerGenerator : Component
     public void MoveCameraThroughTower(int moveCount, LevelTargetType levelTargetType)
     {
         IsScrolling = true;
+        scrollMoves = moveCount;
+        scrollTarget = levelTargetType;
         hub?.RaiseMovingTowers(moveCount, 1f);
-        Row.TweenPosition(new Vector2(-TowerDistance * moveCount, 0f), moveCount).OnComplete(() =>
-            Invoke(
-                () =>
-                {
-                    hub?.RaiseMovingTowers(-moveCount, 0.5f);
-                    Row.TweenPosition(Vector2.Zero, moveCount * 0.5f).OnComplete(() =>
-                    {
-                        IsScrolling = false;
-                        TowerLayout.SetState(GameState.Ready);
-                        ShowEntryPopup(levelTargetType);
-                        hub?.RaiseShowTutorial();
-                    });
-                },
-                1f));
+        Row.TweenPosition(new Vector2(-TowerDistance * moveCount, 0f), moveCount).OnComplete(scrolledOut);
+    }
+
+    // The scroll's and the step's delegates are made with the generator; the scroll keeps its figures here.
+    private int scrollMoves;
+    private LevelTargetType scrollTarget;
+    private Action? scrolledOut;
+    private Action? scrollBack;
+    private Action? scrolledBack;
+    private Action? stepOn;
+    private Action? steppedOn;
+
+    private void ScrollBack()
+    {
+        hub?.RaiseMovingTowers(-scrollMoves, 0.5f);
+        Row.TweenPosition(Vector2.Zero, scrollMoves * 0.5f).OnComplete(scrolledBack);
+    }
+
+    private void ScrolledBack()
+    {
+        IsScrolling = false;
+        TowerLayout.SetState(GameState.Ready);
+        ShowEntryPopup(scrollTarget);
+        hub?.RaiseShowTutorial();
     }
 
     /// <summary>Announces a loot level (past level 10) or a challenge level.</summary>
@@ -148,17 +173,19 @@ public sealed class TowerGenerator : Component
 
         TowerLayout.SetState(GameState.OnTowerMoving);
         IsScrolling = true;
-        Invoke(
-            () =>
-            {
-                hub?.RaiseMovingTowers(1, 0.5f);
-                Row.TweenPosition(new Vector2(Row.Position.X - TowerDistance, Row.Position.Y), 0.5f).OnComplete(() =>
-                {
-                    IsScrolling = false;
-                    TowerLayout.SetState(GameState.Ready);
-                });
-            },
-            1f);
+        Engine.Scheduler.Post(1f, stepOn!, Node);
+    }
+
+    private void StepOn()
+    {
+        hub?.RaiseMovingTowers(1, 0.5f);
+        Row.TweenPosition(new Vector2(Row.Position.X - TowerDistance, Row.Position.Y), 0.5f).OnComplete(steppedOn);
+    }
+
+    private void SteppedOn()
+    {
+        IsScrolling = false;
+        TowerLayout.SetState(GameState.Ready);
     }
 
     /// <summary>

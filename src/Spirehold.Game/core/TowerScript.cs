@@ -17,7 +17,8 @@ public sealed class TowerScript : Component, IPoolable
     public string RoomTemplate = TowerLayout.RoomPoolKey;
 
     public RoofScript? RoofObject;
-    public List<RoomScript> CurrentRoomList = [];
+    // Room for the tower's own rooms and those it grows by as its neighbour's collapse, without growing the list in play.
+    public List<RoomScript> CurrentRoomList = new(16);
     public RoomScript? TempRoom;
     public int TowerIndex;
     public TowerGenerator? TowerGenerator;
@@ -75,6 +76,7 @@ public sealed class TowerScript : Component, IPoolable
             CustomMethod.Shuffle(towerData.RoomList);
         TowerGenerator = towerGenerator;
         TowerIndex = towerIndex;
+        Node.ReserveChildren(CurrentRoomList.Capacity + 2);
         var pool = Engine.Pool;
         while (CurrentRoomList.Count < towerData.RoomList.Count)
         {
@@ -153,15 +155,18 @@ public sealed class TowerScript : Component, IPoolable
 
         var room = CurrentRoomList[roomIndex];
         room.CanDragPlayerInTo = false;
-        room.Node.TweenSize(new Vector2(ArtNames.RoomWidth, 10f), CollapseTime).OnComplete(() =>
-        {
-            CurrentRoomList.Remove(room);
-            for (var i = 0; i < CurrentRoomList.Count; i++)
-                CurrentRoomList[i].RoomIndex = i;
-            Engine.Pool.Despawn(room.Node);
-            Layout();
-        });
+        room.Node.TweenSize(new Vector2(ArtNames.RoomWidth, 10f), CollapseTime).OnComplete(room.ShrunkCall(this));
         TowerGenerator?.ExpandTower(TowerIndex);
+    }
+
+    /// <summary>A room has shrunk away: it leaves the stack and goes back to the pool.</summary>
+    internal void RemoveShrunk(RoomScript room)
+    {
+        CurrentRoomList.Remove(room);
+        for (var i = 0; i < CurrentRoomList.Count; i++)
+            CurrentRoomList[i].RoomIndex = i;
+        Engine.Pool.Despawn(room.Node);
+        Layout();
     }
 
     /// <summary>Grows an empty room in at the bottom; it never takes the hero.</summary>

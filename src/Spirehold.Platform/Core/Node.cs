@@ -24,6 +24,9 @@ public sealed class Node
 
     public IReadOnlyList<Node> Children => children;
 
+    /// <summary>Makes room for <paramref name="count"/> children, so adding them later does not grow the list.</summary>
+    public void ReserveChildren(int count) => children.Capacity = Math.Max(children.Capacity, count);
+
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>Offset from the parent's anchor point, in canvas units.</summary>

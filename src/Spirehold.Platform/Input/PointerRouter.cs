@@ -16,7 +16,8 @@ public enum PointerAction
 public sealed class PointerRouter
 {
     private readonly Queue<(PointerAction Action, Vector2 Position)> queue = new();
-    private readonly List<DrawItem> items = [];
+    // Sized for a busy scene at once, so the first presses of a level do not grow it.
+    private readonly List<DrawItem> items = new(2048);
     private readonly PointerEvent evt = new();
     private readonly Action<List<Node>> roots;
     private readonly List<Node> rootList = [];

@@ -136,7 +136,7 @@ public sealed class SkeletonInstance
 {
     private readonly Bone[] bones;
     private readonly Slot[] slots;
-    private readonly List<Skin> skins = [];
+    private readonly List<Skin> skins = new(2);
     private readonly Dictionary<string, Bone> bonesByName;
     private readonly Dictionary<string, Slot> slotsByName;
 

@@ -6,6 +6,9 @@ namespace Spirehold.Platform;
 public sealed class ScheduledCall
 {
     internal Action? Action;
+    internal Action<object?, int>? StateAction;
+    internal object? State;
+    internal int Number;
     internal Node? Host;
     internal double DueAt;
     internal float Interval;
@@ -93,11 +96,32 @@ public sealed class Scheduler
     {
         var call = spareCalls.Count > 0 ? spareCalls.Pop() : new ScheduledCall { Reused = true };
         call.Action = action;
+        call.StateAction = null;
+        call.State = null;
         call.Host = host;
         call.Unscaled = unscaled;
         call.IsCancelled = false;
         call.IsDone = false;
         call.DueAt = Now(unscaled) + Math.Max(0f, seconds);
+        calls.Add(call);
+    }
+
+    /// <summary>
+    /// As <see cref="Post(float, Action, Node?, bool)"/>, handing <paramref name="state"/> and
+    /// <paramref name="number"/> to <paramref name="action"/>, so a call about one thing needs no closure.
+    /// </summary>
+    public void Post(float seconds, Action<object?, int> action, object? state, int number, Node? host = null)
+    {
+        var call = spareCalls.Count > 0 ? spareCalls.Pop() : new ScheduledCall { Reused = true };
+        call.Action = null;
+        call.StateAction = action;
+        call.State = state;
+        call.Number = number;
+        call.Host = host;
+        call.Unscaled = false;
+        call.IsCancelled = false;
+        call.IsDone = false;
+        call.DueAt = Now(false) + Math.Max(0f, seconds);
         calls.Add(call);
     }
 
@@ -219,7 +243,10 @@ public sealed class Scheduler
                 c.DueAt += c.Interval;
             else
                 c.IsDone = true;
-            c.Action?.Invoke();
+            if (c.StateAction != null)
+                c.StateAction(c.State, c.Number);
+            else
+                c.Action?.Invoke();
         }
 
         var kept = 0;
@@ -233,6 +260,8 @@ public sealed class Scheduler
             else if (c.Reused)
             {
                 c.Action = null;
+                c.StateAction = null;
+                c.State = null;
                 c.Host = null;
                 spareCalls.Push(c);
             }

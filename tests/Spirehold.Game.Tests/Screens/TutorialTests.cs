@@ -225,7 +225,13 @@ public class TutorialTests
 
     private static Delegate[] Handlers(CustomEventManager hub, string eventName)
     {
+        // The drag events keep their handlers in lists of their own; the others in their delegates.
+        if (eventName == "OnStartDraggingPlayer")
+            return hub.StartDraggingHandlers();
+        if (eventName == "OnStopDraggingPlayer")
+            return hub.StopDraggingHandlers();
         var field = typeof(CustomEventManager).GetField(eventName, BindingFlags.Instance | BindingFlags.NonPublic);
-        return (field?.GetValue(hub) as Delegate)?.GetInvocationList() ?? [];
+        Assert.NotNull(field);
+        return (field.GetValue(hub) as Delegate)?.GetInvocationList() ?? [];
     }
 }

@@ -65,6 +65,37 @@ public class FrameAllocationTests
     }
 
     [Fact]
+    public void ADropThatStartsAFightAndCollapsesTheRoomLeftAllocatesNothing()
+    {
+        var w = new TowerWorld(HeroLevel(LevelTargetType.KillAllEnemies, 10, Tower(Room(Enemy(1)), Room(Enemy(2)), Room(Enemy(3)), Room(Enemy(4)), Room(Enemy(5)))));
+        var tower = w.Tower(1);
+        var home = w.Tower(0);
+
+        // Two drops first: the second collapses a room, so a room waits in the pool for the next.
+        w.Play(1, 0);
+        w.Play(1, 1);
+        w.RunUntil(() => tower.CurrentRoomList.Count == 4 && w.State == GameState.Ready);
+        var left = w.Room(1, 0);
+        var next = w.Room(1, 1);
+        var homeRooms = home.CurrentRoomList.Count;
+
+        // From the press to the fight's end: the drag, the drop (the queue closing up, the fight set
+        // up, the room left shrinking, a pooled room growing in on the left), the blow and the count.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.DragHeroInto(next);
+        for (var i = 0; i < 600 && w.State is not (GameState.Ready or GameState.GameOver); i++)
+            w.Step();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(GameState.Ready, w.State);
+        Assert.False(left.Node.ActiveSelf);
+        Assert.Equal(3, tower.CurrentRoomList.Count);
+        Assert.Equal(homeRooms + 1, home.CurrentRoomList.Count);
+        Assert.Equal(3, w.FinishedFights.Count);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void TheWinPanelCountsCoinsUpWithoutAllocating()
     {
         using var w = new ScreensWorld(ScreensWorld.TwoTowers(reward: 500), levelNumber: 4, coins: 1_000);

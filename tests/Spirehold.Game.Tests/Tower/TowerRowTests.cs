@@ -106,6 +106,39 @@ public class TowerRowTests
     }
 
     [Fact]
+    public void RoomsHearADragInTheOrderTheyCameAndARoomBackFromThePoolHearsItLast()
+    {
+        var w = new TowerWorld(HeroLevel(LevelTargetType.KillAllEnemies, 10, Tower(Room(Enemy(1)), Room(Enemy(2)), Room(Enemy(3)), Room(Enemy(4)), Room(Enemy(5)))));
+        var hub = CustomEventManager.Instance!;
+        List<RoomScript> Hearing(Delegate[] handlers) => [.. handlers.Select(d => d.Target).OfType<RoomScript>()];
+        var order = Hearing(hub.StartDraggingHandlers());
+        Assert.Equal(order, Hearing(hub.StopDraggingHandlers()));
+        Assert.Contains(w.Room(1, 0), order);
+        var home = w.Tower(0);
+
+        // Each drop after the first shrinks the room left away and grows one in on the left, from
+        // the pool: once a room that shrank away comes back, it hears after every room still there.
+        w.Play(1, 0);
+        var shrunk = new List<RoomScript>();
+        var cameBack = 0;
+        for (var drop = 0; drop < 3; drop++)
+        {
+            var left = w.Room(1, 0);
+            w.DragHeroInto(w.Room(1, 1));
+            var grown = home.CurrentRoomList[0];
+            w.RunUntil(() => !left.Node.ActiveSelf && w.State == GameState.Ready);
+            cameBack += shrunk.Contains(grown) ? 1 : 0;
+            shrunk.Add(left);
+            order.Remove(left);
+            order.Add(grown);
+            Assert.Equal(order, Hearing(hub.StartDraggingHandlers()));
+            Assert.Equal(order, Hearing(hub.StopDraggingHandlers()));
+        }
+
+        Assert.InRange(cameBack, 1, 2);
+    }
+
+    [Fact]
     public void ATakenTowerScrollsTheRowOnAndASingleRoomTowerNeverShrinks()
     {
         var w = new TowerWorld(HeroLevel(LevelTargetType.KillAllEnemies, 10, EnemyTower(1), EnemyTower(2)));

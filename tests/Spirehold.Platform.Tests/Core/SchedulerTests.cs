@@ -83,6 +83,45 @@ public class SchedulerTests
     }
 
     [Fact]
+    public void APostedCallGetsItsStateAndItsRecordForgetsItBeforeServingAPlainCall()
+    {
+        var host = new Node("host");
+        var heard = new List<(object? State, int Number)>();
+        Action<object?, int> record = (state, number) => heard.Add((state, number));
+        var plain = 0;
+        var first = new object();
+        engine.Scheduler.Post(0.5f, record, first, 7, host);
+        engine.Scheduler.Post(0.2f, record, "second", -3, host);
+        engine.Run(0.3f);
+        Assert.Equal([((object?)"second", -3)], heard);
+        engine.Run(0.3f);
+        Assert.Equal([((object?)"second", -3), (first, 7)], heard);
+
+        // The records go on to plain calls and to state calls dropped with their host.
+        engine.Scheduler.Post(0f, () => plain++, host);
+        engine.Scheduler.Post(0f, () => plain++, host);
+        engine.Step(1f / 60f);
+        Assert.Equal(2, plain);
+        Assert.Equal(2, heard.Count);
+        engine.Scheduler.Post(0.1f, record, first, 1, host);
+        host.Destroy();
+        engine.Run(0.5f);
+        Assert.Equal(2, heard.Count);
+
+        var live = new Node("live");
+        heard.Capacity = 64;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            engine.Scheduler.Post(0f, record, live, i, live);
+            engine.Step(1f / 60f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(52, heard.Count);
+    }
+
+    [Fact]
     public void ScaledDelaysWaitOutAPauseAndUnscaledOnesDoNot()
     {
         var scaled = false;

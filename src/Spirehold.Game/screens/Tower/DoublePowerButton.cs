@@ -19,14 +19,21 @@ public sealed class DoublePowerButton : Component
     /// <summary>Whether this level is the one that teaches the boost.</summary>
     public bool IsTutorialLevel { get; private set; }
 
-    protected override void Start() => StartRoutine(SetUpNextFrame());
+    protected override void Start()
+    {
+        // Made now, in the scene's first frame, rather than in the routine's step a frame later.
+        onClick ??= DoublePower;
+        StartRoutine(SetUpNextFrame());
+    }
+
+    private Action? onClick;
 
     private IEnumerator SetUpNextFrame()
     {
         yield return null;
         if (SelfButton != null && !wired)
         {
-            SelfButton.OnClick += DoublePower;
+            SelfButton.OnClick += onClick;
             wired = true;
         }
 
