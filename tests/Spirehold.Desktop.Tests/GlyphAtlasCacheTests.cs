@@ -151,9 +151,13 @@ public sealed class GlyphAtlasCacheTests : IDisposable
         var next = GlyphAtlasCache.Open(root, "build2")!;
         var unfinished = next.PathOf(Key) + ".tmp-99999";
         File.WriteAllText(unfinished, "cut off");
+        // Process 1 always runs: it stands for another copy of the game writing right now.
+        var writing = next.PathOf(Key) + ".tmp-1";
+        File.WriteAllText(writing, "being written");
         Assert.NotNull(GlyphAtlasCache.Open(root, "build2"));
 
         Assert.False(File.Exists(unfinished), "a write cut off by a process's end is cleared away");
+        Assert.True(File.Exists(writing), "a write still under way is left alone");
         Assert.False(File.Exists(file));
         Assert.Equal(["glyphs-build2"], Directory.GetDirectories(root).Select(Path.GetFileName));
     }

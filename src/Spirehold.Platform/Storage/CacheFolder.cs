@@ -11,6 +11,10 @@ public static class CacheFolder
     /// created; other builds' folders with that prefix are removed, and files a process was still
     /// writing when it ended are deleted. Throws what the file system throws.
     /// </summary>
+    /// <remarks>
+    /// A temporary file whose writer is still running is left alone: a second copy of the game
+    /// starting meanwhile would otherwise delete a file the first is writing.
+    /// </remarks>
     public static string OpenForBuild(string root, string prefix, string buildKey)
     {
         var name = prefix + buildKey;
@@ -23,13 +27,34 @@ public static class CacheFolder
         }
 
         foreach (var left in Directory.GetFiles(folder, "*.tmp-*"))
-            TryDelete(left);
+        {
+            if (!WriterRuns(left))
+                TryDelete(left);
+        }
         return folder;
     }
 
     /// <summary>The name <paramref name="path"/> is written under before it is renamed into place.</summary>
     public static string TempPathFor(string path) =>
         path + ".tmp-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Whether the process named in a temporary file's name is another one still running.</summary>
+    private static bool WriterRuns(string tempPath)
+    {
+        var at = tempPath.LastIndexOf(".tmp-", StringComparison.Ordinal);
+        if (!int.TryParse(tempPath.AsSpan(at + 5), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid)
+            || pid == Environment.ProcessId)
+            return false;
+        try
+        {
+            using var writer = System.Diagnostics.Process.GetProcessById(pid);
+            return !writer.HasExited;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
 
     public static void TryDelete(string path)
     {

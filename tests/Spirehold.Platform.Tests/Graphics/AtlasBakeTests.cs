@@ -221,8 +221,12 @@ public sealed class AtlasPageCacheTests : IDisposable
         var next = AtlasPageCache.Open(root, "build2")!;
         var unfinished = Path.Combine(next.Folder, "page-abc-0.bin.tmp-99999");
         File.WriteAllText(unfinished, "cut off");
+        // Process 1 always runs: it stands for another copy of the game writing right now.
+        var writing = Path.Combine(next.Folder, "page-abc-0.bin") + ".tmp-1";
+        File.WriteAllText(writing, "being written");
         Assert.NotNull(AtlasPageCache.Open(root, "build2"));
         Assert.False(File.Exists(unfinished), "a write cut off by a process's end is cleared away");
+        Assert.True(File.Exists(writing), "a write still under way is left alone");
 
         Assert.False(File.Exists(file));
         Assert.Equal(["atlas-build2"], Directory.GetDirectories(root).Select(Path.GetFileName));
