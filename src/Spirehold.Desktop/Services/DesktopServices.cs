@@ -9,7 +9,7 @@ internal static class DesktopServices
 {
     /// <summary>
     /// Reads (or creates) the settings file and installs the simulated ad network, the event log's
-    /// analytics, attribution and social SDKs and the HTTP remote configuration. Call before the first scene.
+    /// analytics, attribution and social SDKs and the HTTP remote configuration with its simulated host. Call before the first scene.
     /// </summary>
     public static DesktopSettings Install(Engine engine, GameOptions options, string? settingsPath = null)
     {
@@ -41,11 +41,12 @@ internal static class DesktopServices
             web = client;
         }
 
+        web = InstallRemoteConfigHost(engine, settings, web);
         engine.Services.Set<IRemoteConfigSdk>(new HttpRemoteConfig(
             web,
             engine.MainThread,
             () => engine.Clock.LocalNow.ToUniversalTime(),
-            settings.RemoteConfigUrl,
+            settings.RemoteConfigAddress(),
             TimeSpan.FromSeconds(settings.RemoteConfigTimeoutSeconds),
             settings.RemoteConfigMaxBytes));
         InstallDuelSheet(engine, settings, web);
@@ -53,6 +54,19 @@ internal static class DesktopServices
         HomeBackEnds.Install(engine, settings, options);
         Log.Info($"Analytics events are written to {events.Path}.");
         return settings;
+    }
+
+    /// <summary>The simulated remote-configuration host in front of <paramref name="web"/>, unless it is switched off.</summary>
+    private static IWebClient InstallRemoteConfigHost(Engine engine, DesktopSettings settings, IWebClient web)
+    {
+        if (!settings.RemoteConfigSimulated)
+            return web;
+        var host = new SimulatedRemoteConfigHost(
+            engine, web, settings.RemoteConfigLatencySeconds, settings.RemoteConfigFailureRate, engine.Random.Range(0, int.MaxValue));
+        engine.Services.Set<IWebClient>(host);
+        var where = settings.RemoteConfigUrl.Length > 0 ? "; remoteConfigUrl is set, so the fetch goes there instead" : "";
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Remote configuration: {SimulatedRemoteConfigHost.Address} is simulated ({settings.RemoteConfigLatencySeconds:0.##} s, {settings.RemoteConfigFailureRate:0.##} of requests fail){where}."));
+        return host;
     }
 
     /// <summary>The duel table's spreadsheet: the settings' address, answered by the simulated service unless it is switched off.</summary>

@@ -24,6 +24,12 @@ internal sealed class DesktopSettings
 
     public int RemoteConfigMaxBytes { get; set; } = 64 * 1024;
 
+    public bool RemoteConfigSimulated { get; set; } = true;
+
+    public double RemoteConfigLatencySeconds { get; set; } = 0.5;
+
+    public double RemoteConfigFailureRate { get; set; } = 0.05;
+
     public double AdLoadSeconds { get; set; } = 2;
 
     public double AdFillRate { get; set; } = 0.9;
@@ -146,6 +152,9 @@ internal sealed class DesktopSettings
         new TextKey("remoteConfigUrl", 2048, s => s.RemoteConfigUrl, (s, v) => s.RemoteConfigUrl = v),
         new NumberKey("remoteConfigTimeoutSeconds", 0.5, 60, s => s.RemoteConfigTimeoutSeconds, (s, v) => s.RemoteConfigTimeoutSeconds = v),
         new IntKey("remoteConfigMaxBytes", 1024, 1024 * 1024, s => s.RemoteConfigMaxBytes, (s, v) => s.RemoteConfigMaxBytes = v),
+        new BoolKey("remoteConfigSimulated", s => s.RemoteConfigSimulated, (s, v) => s.RemoteConfigSimulated = v),
+        new NumberKey("remoteConfigLatencySeconds", 0, 60, s => s.RemoteConfigLatencySeconds, (s, v) => s.RemoteConfigLatencySeconds = v),
+        new NumberKey("remoteConfigFailureRate", 0, 1, s => s.RemoteConfigFailureRate, (s, v) => s.RemoteConfigFailureRate = v),
         new NumberKey("adLoadSeconds", 0, 60, s => s.AdLoadSeconds, (s, v) => s.AdLoadSeconds = v),
         new NumberKey("adFillRate", 0, 1, s => s.AdFillRate, (s, v) => s.AdFillRate = v),
         new NumberKey("adDisplayFailureRate", 0, 1, s => s.AdDisplayFailureRate, (s, v) => s.AdDisplayFailureRate = v),
@@ -203,6 +212,10 @@ internal sealed class DesktopSettings
         s.BannerRefreshSeconds = Math.Min(BannerRefreshSeconds, 5);
         return s;
     }
+
+    /// <summary>Where remote configuration is fetched: the file's address, else the simulated host's when it is on.</summary>
+    public string RemoteConfigAddress() =>
+        RemoteConfigUrl.Length > 0 ? RemoteConfigUrl : RemoteConfigSimulated ? SimulatedRemoteConfigHost.Address : "";
 
     /// <summary>The ad service's build settings taken from this file.</summary>
     public AdSettings ToAdSettings() => new()

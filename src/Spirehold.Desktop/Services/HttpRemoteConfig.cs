@@ -148,7 +148,7 @@ internal sealed class HttpRemoteConfig : IRemoteConfigSdk
         active.TryGetValue(key, out var v) ? v : defaults.TryGetValue(key, out var d) ? d : 0;
 
     /// <summary>
-    /// The key values of a reply: numbers, numeric strings and booleans (1 or 0). Other values are skipped
+    /// The key values of a reply: numbers, numeric strings and booleans, as JSON or as "true"/"false" strings (1 or 0). Other values are skipped
     /// with a log line; anything but a JSON object gives none.
     /// </summary>
     internal static Dictionary<string, double>? ParseValues(string text, out string problem)
@@ -187,6 +187,8 @@ internal sealed class HttpRemoteConfig : IRemoteConfigSdk
     private static double? ToDouble(JsonElement e) => e.ValueKind switch
     {
         JsonValueKind.Number when e.TryGetDouble(out var d) && double.IsFinite(d) => d,
+        JsonValueKind.String when e.ValueEquals("true") => 1,
+        JsonValueKind.String when e.ValueEquals("false") => 0,
         JsonValueKind.String when double.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) => d,
         JsonValueKind.True => 1,
         JsonValueKind.False => 0,

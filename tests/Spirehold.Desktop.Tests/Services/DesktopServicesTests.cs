@@ -70,4 +70,41 @@ public sealed class DesktopServicesTests : IDisposable
         Assert.True(log.Contains(LogLevel.Info, "Simulated spreadsheet: GET https://sheets.googleapis.com/v4/spreadsheets/" + sheet.SheetId + "/values/Sheet1 answers 200"));
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains(sheet.ApiKey, StringComparison.Ordinal));
     }
+
+    private const string OtherConfig = "https://config.example.test/rc.json";
+
+    [Theory]
+    [InlineData("""{"remoteConfigLatencySeconds": 0.2, "remoteConfigFailureRate": 0}""", true, 22, true, LogLevel.Info, "Remote configuration: fetched 5 value(s)")]
+    [InlineData("""{"remoteConfigLatencySeconds": 0.2, "remoteConfigFailureRate": 0}""", false, 15, false, LogLevel.Warning, "Fetch failed for unknown reason")]
+    [InlineData("""{"remoteConfigSimulated": false}""", true, 15, false, LogLevel.Warning, "Fetch failed for unknown reason")]
+    [InlineData($$"""{"remoteConfigUrl": "{{OtherConfig}}"}""", true, 42, true, LogLevel.Info, "Remote configuration: fetched 1 value(s)")]
+    public void TheGameTakesItsRemoteValuesFromTheSimulatedHostUnlessTheSettingsSayOtherwise(string file, bool online, int timeShowAds, bool complete, LogLevel level, string line)
+    {
+        var settingsPath = Path.Combine(dir, "config", DesktopSettings.FileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(settingsPath)!);
+        File.WriteAllText(settingsPath, file);
+        var engine = new Engine();
+        engine.Services.Set<INetworkStatus>(new FakeNetworkStatus { IsReachable = online });
+        var real = new FakeWebClient(engine).Reply(OtherConfig, """{"herofray_time_show_ads": 42}""");
+        engine.Services.Set<IWebClient>(real);
+        engine.Resources.Register(SimulatedRemoteConfigHost.TemplateResource, """
+            {"herofray_is_show_aoa": 1, "herofray_level_show_ads": 2, "herofray_level_show_rating": 7, "herofray_time_show_ads": 22, "herofray_interstitial_threshold": 4}
+            """);
+        using var log = new LogCapture();
+        DesktopServices.Install(engine, new GameOptions { StateDir = Path.Combine(dir, "state") }, settingsPath);
+
+        engine.Scenes.Register("S", s => GameBootstrap.EnsureSingletons(s, new GameOptions()));
+        engine.Scenes.Load("S");
+        engine.Run(3f);
+        engine.RaiseQuitting();
+
+        Assert.Equal(timeShowAds, AnalyticsManager.TimeShowAds);
+        Assert.Equal(complete, AnalyticsManager.IsRemoteConfigDataGetComplete);
+        Assert.True(log.Contains(level, line));
+        if (complete)
+            Assert.DoesNotContain(log.Lines, l => l.Message.StartsWith("Fetch", StringComparison.Ordinal));
+        if (timeShowAds == 22)
+            Assert.Equal((1, 2, 7, 4), (AnalyticsManager.IsShowAOA, AnalyticsManager.LevelStartShowInter, AnalyticsManager.LevelShowRating, AnalyticsManager.InterThreshold));
+        Assert.Equal(timeShowAds == 42, real.Requests.Any(r => r.Url == OtherConfig));
+    }
 }

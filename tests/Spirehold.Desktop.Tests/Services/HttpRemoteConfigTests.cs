@@ -18,6 +18,7 @@ public sealed class HttpRemoteConfigTests : IDisposable
         server
             .Text("/good", """{"herofray_time_show_ads": 20.9, "herofray_level_show_ads": "4", "herofray_is_show_aoa": true}""")
             .Text("/entries", """{"entries": {"herofray_time_show_ads": "30"}}""")
+            .Text("/text-booleans", """{"entries": {"herofray_is_show_aoa": "true", "herofray_level_show_ads": "false", "herofray_time_show_ads": "True"}}""")
             .Text("/slow", """{"herofray_time_show_ads": 99}""", delayMs: 3000)
             .Text("/malformed", """{"herofray_time_show_ads": 20.9""")
             .Text("/list", "[20, 30]")
@@ -80,6 +81,18 @@ public sealed class HttpRemoteConfigTests : IDisposable
         Assert.Equal(4, config.GetDouble(AnalyticsManager.KeyLevelShowAds));
         Assert.Equal(1, config.GetDouble(AnalyticsManager.KeyIsShowAoa));
         Assert.Equal(6, config.GetDouble(AnalyticsManager.KeyLevelShowRating)); // not sent: the default
+    }
+
+    [Fact]
+    public void BooleansSentAsTextReadAsOneAndZeroButOnlyInTheirOwnSpelling()
+    {
+        var config = Config("/text-booleans");
+        using var log = new LogCapture();
+        Fetch(config);
+        Assert.Equal(1, config.GetDouble(AnalyticsManager.KeyIsShowAoa));
+        Assert.Equal(0, config.GetDouble(AnalyticsManager.KeyLevelShowAds));
+        Assert.Equal(15, config.GetDouble(AnalyticsManager.KeyTimeShowAds));
+        Assert.True(log.Contains(LogLevel.Warning, "\"herofray_time_show_ads\" is not a number"));
     }
 
     [Fact]
