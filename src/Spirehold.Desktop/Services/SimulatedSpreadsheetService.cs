@@ -14,94 +14,34 @@ namespace Spirehold.Desktop.Services;
 /// sheet id, key or range with the service's JSON error. A good request gets the grid of the sheet as
 /// "values" rows, header first, with empty cells at a row's end and empty rows at the end left out.
 /// </summary>
-internal sealed class SimulatedSpreadsheetService : IWebClient
+internal sealed class SimulatedSpreadsheetService : SimulatedWebHost
 {
     /// <summary>The sheet's cells, a resource in the service's reply shape.</summary>
     public const string SheetResource = "DuelSheet/Sheet1";
 
-    private readonly Engine engine;
-    private readonly IWebClient inner;
     private readonly string host;
     private readonly string sheetId;
     private readonly string apiKey;
-    private readonly float latencySeconds;
-    private readonly double failureRate;
-    private readonly Random random;
     private readonly Func<string?> sheetText;
 
     public SimulatedSpreadsheetService(Engine engine, IWebClient inner, DuelTableSettings sheet, double latencySeconds, double failureRate, int seed, Func<string?>? sheetText = null)
+        : base(engine, inner, "Simulated spreadsheet", latencySeconds, failureRate, seed)
     {
-        this.engine = engine;
-        this.inner = inner;
         host = Authority(sheet.Host) ?? "";
         sheetId = sheet.SheetId;
         apiKey = sheet.ApiKey;
-        this.latencySeconds = (float)latencySeconds;
-        this.failureRate = failureRate;
-        random = new Random(seed);
         this.sheetText = sheetText ?? (() => engine.Resources.LoadText(SheetResource));
     }
 
-    public void Get(string url, TimeSpan timeout, int maxBytes, Action<WebResult> onDone)
-    {
-        if (!Mine(url, out var uri))
-        {
-            inner.Get(url, timeout, maxBytes, onDone);
-            return;
-        }
+    protected override WebResult PostReply() => WebResult.Failure("HTTP 404 Not Found", 404, Error(404, "Method not found.", "NOT_FOUND"));
 
-        Answer(uri!, timeout, maxBytes, onDone);
-    }
-
-    public void Post(string url, string body, string contentType, TimeSpan timeout, int maxBytes, Action<WebResult> onDone)
-    {
-        if (!Mine(url, out _))
-        {
-            inner.Post(url, body, contentType, timeout, maxBytes, onDone);
-            return;
-        }
-
-        Deliver(Delay(), WebResult.Failure("HTTP 404 Not Found", 404, Error(404, "Method not found.", "NOT_FOUND")), onDone);
-    }
-
-    private bool Mine(string url, out Uri? uri)
+    protected override bool Mine(string url, out Uri? uri)
     {
         uri = null;
         return host.Length > 0 && WebRules.IsAllowed(url, out uri, out _) && Authority(uri!) == host;
     }
 
-    private void Answer(Uri uri, TimeSpan timeout, int maxBytes, Action<WebResult> onDone)
-    {
-        if (timeout <= TimeSpan.Zero || maxBytes <= 0)
-        {
-            Deliver(0f, WebResult.Failure("refused: the time-out and size limit must be positive"), onDone);
-            return;
-        }
-
-        if (engine.Services.Get<INetworkStatus>() is { IsReachable: false })
-        {
-            Deliver(0f, WebResult.Failure("network unreachable"), onDone);
-            return;
-        }
-
-        var delay = Delay();
-        var limit = (float)timeout.TotalSeconds;
-        var result = Respond(uri);
-        if (delay >= limit)
-        {
-            Log.Info($"Simulated spreadsheet: GET {WebRules.ForLog(uri)} gets no answer within {Seconds(limit)} s.");
-            Deliver(limit, WebResult.Failure($"timed out after {Seconds(limit)} s"), onDone);
-            return;
-        }
-
-        if (result.Ok && Encoding.UTF8.GetByteCount(result.Text) > maxBytes)
-            result = WebResult.Failure($"the reply is larger than the {maxBytes}-byte limit", result.StatusCode);
-        var outcome = result.StatusCode == 0 ? result.Error : result.StatusCode.ToString(CultureInfo.InvariantCulture);
-        Log.Info($"Simulated spreadsheet: GET {WebRules.ForLog(uri)} answers {outcome} after {Seconds(delay)} s.");
-        Deliver(delay, result, onDone);
-    }
-
-    private WebResult Respond(Uri uri)
+    protected override WebResult Respond(Uri uri)
     {
         var segments = uri.AbsolutePath.Split('/', StringSplitOptions.RemoveEmptyEntries);
         if (segments.Length != 5 || segments[0] != "v4" || segments[1] != "spreadsheets" || segments[3] != "values")
@@ -113,18 +53,8 @@ internal sealed class SimulatedSpreadsheetService : IWebClient
         if (key != apiKey)
             return Status(400, "API key not valid. Please pass a valid API key.", "INVALID_ARGUMENT");
 
-        var roll = random.NextDouble();
-        if (roll < failureRate)
-        {
-            // A busy service: the usual ways a request to it goes wrong, about equally often.
-            return (int)(roll / failureRate * 4) switch
-            {
-                0 => Status(503, "The service is currently unavailable.", "UNAVAILABLE"),
-                1 => Status(429, "Quota exceeded for quota metric 'Read requests' and limit 'Read requests per minute per user'.", "RESOURCE_EXHAUSTED"),
-                2 => Status(500, "Internal error encountered.", "INTERNAL"),
-                _ => WebResult.Failure("the connection was reset by the server"),
-            };
-        }
+        if (Busy("Quota exceeded for quota metric 'Read requests' and limit 'Read requests per minute per user'.", out var failure))
+            return failure;
 
         if (Uri.UnescapeDataString(segments[2]) != sheetId)
             return Status(404, "Requested entity was not found.", "NOT_FOUND");
@@ -192,26 +122,6 @@ internal sealed class SimulatedSpreadsheetService : IWebClient
         return s;
     }
 
-    private static WebResult Status(int code, string message, string status) =>
-        WebResult.Failure($"HTTP {code}", code, Error(code, message, status));
-
-    private static string Error(int code, string message, string status)
-    {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteStartObject("error");
-            w.WriteNumber("code", code);
-            w.WriteString("message", message);
-            w.WriteString("status", status);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-
-        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
-    }
-
     private static string? QueryValue(Uri uri, string name)
     {
         foreach (var pair in uri.Query.TrimStart('?').Split('&', StringSplitOptions.RemoveEmptyEntries))
@@ -225,19 +135,7 @@ internal sealed class SimulatedSpreadsheetService : IWebClient
         return null;
     }
 
-    private float Delay() => latencySeconds * (0.5f + (float)random.NextDouble());
-
-    private void Deliver(float delay, WebResult result, Action<WebResult> onDone)
-    {
-        if (delay > 0f)
-            engine.Scheduler.Delay(delay, () => onDone(result), unscaled: true);
-        else
-            engine.MainThread.Post(() => onDone(result));
-    }
-
     private static string? Authority(string url) => Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri) ? Authority(uri) : null;
 
     private static string Authority(Uri uri) => uri.GetComponents(UriComponents.SchemeAndServer, UriFormat.UriEscaped);
-
-    private static string Seconds(float s) => s.ToString("0.##", CultureInfo.InvariantCulture);
 }
