@@ -30,3 +30,27 @@ public sealed class TestWorld
             Engine.Step(1f / 60f);
     }
 }
+
+/// <summary>Frame-by-frame stepping the test worlds share.</summary>
+public static class EngineStepping
+{
+    public static void Step(this Engine engine, int frames, float frame)
+    {
+        for (var i = 0; i < frames; i++)
+            engine.Step(frame);
+    }
+
+    /// <summary>Steps until <paramref name="done"/> holds, at most <paramref name="limit"/> seconds; returns the seconds it took.</summary>
+    public static float RunUntil(this Engine engine, Func<bool> done, float frame, float limit)
+    {
+        var t = 0f;
+        while (!done())
+        {
+            Xunit.Assert.True(t < limit, $"Still waiting after {limit} s.");
+            engine.Step(frame);
+            t += frame;
+        }
+
+        return t;
+    }
+}

@@ -94,16 +94,10 @@ public sealed class Scheduler
     /// </summary>
     public void Post(float seconds, Action action, Node? host = null, bool unscaled = false)
     {
-        var call = spareCalls.Count > 0 ? spareCalls.Pop() : new ScheduledCall { Reused = true };
+        var call = Spare(seconds, host, unscaled);
         call.Action = action;
         call.StateAction = null;
         call.State = null;
-        call.Host = host;
-        call.Unscaled = unscaled;
-        call.IsCancelled = false;
-        call.IsDone = false;
-        call.DueAt = Now(unscaled) + Math.Max(0f, seconds);
-        calls.Add(call);
     }
 
     /// <summary>
@@ -112,17 +106,24 @@ public sealed class Scheduler
     /// </summary>
     public void Post(float seconds, Action<object?, int> action, object? state, int number, Node? host = null)
     {
-        var call = spareCalls.Count > 0 ? spareCalls.Pop() : new ScheduledCall { Reused = true };
+        var call = Spare(seconds, host, unscaled: false);
         call.Action = null;
         call.StateAction = action;
         call.State = state;
         call.Number = number;
+    }
+
+    /// <summary>A reusable record, due in <paramref name="seconds"/> and queued; its action is the caller's to set.</summary>
+    private ScheduledCall Spare(float seconds, Node? host, bool unscaled)
+    {
+        var call = spareCalls.Count > 0 ? spareCalls.Pop() : new ScheduledCall { Reused = true };
         call.Host = host;
-        call.Unscaled = false;
+        call.Unscaled = unscaled;
         call.IsCancelled = false;
         call.IsDone = false;
-        call.DueAt = Now(false) + Math.Max(0f, seconds);
+        call.DueAt = Now(unscaled) + Math.Max(0f, seconds);
         calls.Add(call);
+        return call;
     }
 
     public ScheduledCall Repeat(float first, float interval, Action action, Node? host = null, bool unscaled = false)

@@ -49,26 +49,11 @@ public sealed class DuelSceneWorld
 
     public Node Find(string name) => Root.FindDeep(name) ?? throw new InvalidOperationException($"No node '{name}'.");
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-            Engine.Step(Frame);
-    }
+    public void Step(int frames = 1) => Engine.Step(frames, Frame);
 
     public void Run(float seconds) => Engine.Run(seconds, Frame);
 
-    public float RunUntil(Func<bool> done, float limit = 30f)
-    {
-        var t = 0f;
-        while (!done())
-        {
-            Assert.True(t < limit, $"Still waiting after {limit} s.");
-            Step();
-            t += Frame;
-        }
-
-        return t;
-    }
+    public float RunUntil(Func<bool> done, float limit = 30f) => Engine.RunUntil(done, Frame, limit);
 
     /// <summary>Presses and releases at the node's centre, as a finger would, and lets the press land.</summary>
     public void Tap(string nodeName)

@@ -101,27 +101,12 @@ public sealed class TowerWorld
 
     public string HeroText => Hero.DmgText!.Text;
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-            Engine.Step(Frame);
-    }
+    public void Step(int frames = 1) => Engine.Step(frames, Frame);
 
     public void Run(float seconds) => Engine.Run(seconds, Frame);
 
     /// <summary>Runs until <paramref name="done"/> holds, at most <paramref name="limit"/> seconds; returns the seconds it took.</summary>
-    public float RunUntil(Func<bool> done, float limit = 30f)
-    {
-        var t = 0f;
-        while (!done())
-        {
-            Assert.True(t < limit, $"Still waiting after {limit} s.");
-            Step();
-            t += Frame;
-        }
-
-        return t;
-    }
+    public float RunUntil(Func<bool> done, float limit = 30f) => Engine.RunUntil(done, Frame, limit);
 
     /// <summary>Presses on the hero, drags the finger so that the hero stands at <paramref name="heroAt"/> (canvas), and lets go.</summary>
     public void DragHeroTo(Vector2 heroAt, int moves = 6)
