@@ -48,8 +48,11 @@ public sealed class DesktopNetworkStatus : INetworkStatus, IThreadPoolWorkItem
             }
             else if (Stopwatch.GetTimestamp() - Volatile.Read(ref checkedAt) >= cacheTicks && Interlocked.Exchange(ref refreshing, 1) == 0)
             {
+                // Taken before the refresh is queued: a refresh done at once would otherwise answer in its place.
+                var last = reachable;
                 // The work item is this object, so asking for a refresh allocates nothing.
                 ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+                return last;
             }
 
             return reachable;
