@@ -97,6 +97,7 @@ public sealed class Engine
     public void Step(float deltaSeconds)
     {
         Current = this;
+        var scene = Scenes.Active;
         MainThread.Drain();
         Input.Process();
         Clock.Advance(deltaSeconds);
@@ -110,6 +111,50 @@ public sealed class Engine
             UpdateTree(rootBuffer[i], dt, true);
         Triggers.Step();
         Scenes.ProcessPending();
+        if (!ReferenceEquals(scene, Scenes.Active))
+            StartLoadedScene();
+    }
+
+    // A scene loaded during the frame is drawn before the next frame's update, so its components
+    // start now: otherwise its first frame shows the tree before anything was built or dressed.
+    // Starts can add nodes that need starting too, hence the repeats.
+    private void StartLoadedScene()
+    {
+        for (var pass = 0; pass < MaxStartPasses; pass++)
+        {
+            var started = 0;
+            FillRoots(rootBuffer);
+            for (var i = 0; i < rootBuffer.Count; i++)
+                started += StartTree(rootBuffer[i]);
+            if (started == 0)
+                return;
+        }
+    }
+
+    private const int MaxStartPasses = 8;
+
+    private static int StartTree(Node node)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed)
+            return 0;
+        var started = 0;
+        var comps = node.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Enabled || c.IsDestroyed || c.Started)
+                continue;
+            c.Started = true;
+            c.CallStart();
+            started++;
+            if (node.IsDestroyed || !node.ActiveSelf)
+                return started;
+        }
+
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+            started += StartTree(children[i]);
+        return started;
     }
 
     /// <summary>Steps <paramref name="seconds"/> in frames of <paramref name="frame"/> seconds.</summary>

@@ -63,6 +63,57 @@ public class SceneTests
         Assert.NotNull(engine.Scenes.Active.Root.Find("content-B"));
     }
 
+    private sealed class Builder : Component
+    {
+        public List<string> Log { get; } = [];
+
+        protected override void Start()
+        {
+            Log.Add("builder");
+            Node.CreateChild("built").AddComponent<Dresser>().Log = Log;
+        }
+
+        protected override void Update(float deltaTime) => Log.Add("update");
+    }
+
+    private sealed class Dresser : Component
+    {
+        public List<string>? Log { get; set; }
+
+        protected override void Start() => Log?.Add("dresser");
+    }
+
+    private sealed class Loader : Component
+    {
+        public bool Now { get; set; }
+
+        protected override void Update(float deltaTime)
+        {
+            if (Now)
+                Engine.Current!.Scenes.Load("Built");
+            else
+                Engine.Current!.Scenes.LoadAsync("Built");
+        }
+    }
+
+    // The host draws right after a step: a scene that arrived in it must already be built and dressed.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SceneLoadedDuringAFrameIsStartedBeforeItIsDrawn(bool loadNow)
+    {
+        var engine = new Engine();
+        Builder? builder = null;
+        engine.Scenes.Register("Start", s => s.Root.CreateChild("loader").AddComponent<Loader>().Now = loadNow);
+        engine.Scenes.Register("Built", s => builder = s.Root.CreateChild("builder").AddComponent<Builder>());
+        engine.Scenes.Load("Start");
+        engine.Step(1 / 60f);
+        Assert.Equal("Built", engine.Scenes.Active!.Name);
+        Assert.Equal(["builder", "dresser"], builder!.Log);
+        engine.Step(1 / 60f);
+        Assert.Equal(["builder", "dresser", "update"], builder.Log);
+    }
+
     [Fact]
     public void UnknownSceneIsLoggedAndChangesNothing()
     {
