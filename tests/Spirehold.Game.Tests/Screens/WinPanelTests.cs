@@ -281,4 +281,22 @@ public class WinPanelTests
         Assert.Equal(6, w.Data.CurrentLevel);
         Assert.Equal(50, w.Data.CurrentCoin);
     }
+
+    // The records carry the seconds with their fraction: a level of a few seconds must not read 0.
+    [Theory]
+    [InlineData(true, 12.5, "level_win(Level=6, TimePlay=12.5)")]
+    [InlineData(false, 37.1234, "level_lose(Level=6, TimePlay=37.123)")]
+    [InlineData(true, 0.4, "level_win(Level=6, TimePlay=0.4)")]
+    [InlineData(false, -3, "level_lose(Level=6, TimePlay=0)")]
+    public void TheLevelRecordsCarryThePlayTimeWithItsFraction(bool won, double seconds, string expected)
+    {
+        using var w = new ScreensWorld(ScreensWorld.TwoTowers(), levelNumber: 6);
+        var start = w.Manager.StartLevelTime;
+        w.Engine.Clock.SetLocalTimeSource(() => start.AddTicks((long)(seconds * TimeSpan.TicksPerSecond)));
+        if (won)
+            w.Hub.RaiseWinGame();
+        else
+            w.Hub.RaiseLoseGame();
+        Assert.Contains(expected, w.Events);
+    }
 }

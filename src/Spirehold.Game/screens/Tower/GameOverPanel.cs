@@ -64,8 +64,8 @@ public sealed class GameOverPanel : Component
         shown = true;
         var data = GameDataManager.Instance;
         var gm = GameManager.Instance;
-        var seconds = gm == null ? 0 : Math.Max(0, (int)(Engine.Clock.LocalNow - gm.StartLevelTime).TotalSeconds);
-        AnalyticsManager.instance?.LogEvent(new LoseLevel { Level = TowerFlow.Dec(data?.CurrentLevel ?? 0), TimePlay = TowerFlow.Dec(seconds) });
+        var played = gm == null ? "0" : TowerFlow.SecondsPlayed(gm.StartLevelTime, Engine.Clock.LocalNow);
+        AnalyticsManager.instance?.LogEvent(new LoseLevel { Level = TowerFlow.Dec(data?.CurrentLevel ?? 0), TimePlay = played });
         Engine.Scheduler.Delay(RevealDelay, Reveal, Node, unscaled: true);
     }
 

@@ -80,6 +80,16 @@ public static class TowerFlow
 
     public static string Dec(int n) => n.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// The seconds from <paramref name="start"/> to <paramref name="now"/> as decimal text with their
+    /// fraction (to the millisecond), the form the level records carry; never below 0.
+    /// </summary>
+    public static string SecondsPlayed(DateTime start, DateTime now)
+    {
+        var seconds = Math.Max(0.0, (now - start).TotalSeconds);
+        return Math.Round(seconds, 3).ToString(CultureInfo.InvariantCulture);
+    }
+
     /// <summary>"+{0}" with the amount.</summary>
     public static string Plus(int n) => "+" + NumberText.Format(n);
 }

@@ -100,8 +100,8 @@ public sealed class WinGamePanel : Component
         var data = GameDataManager.Instance;
         var gm = GameManager.Instance;
         var level = data?.CurrentLevel ?? 0;
-        var seconds = gm == null ? 0 : Math.Max(0, (int)(Engine.Clock.LocalNow - gm.StartLevelTime).TotalSeconds);
-        AnalyticsManager.instance?.LogEvent(new WinLevel { Level = TowerFlow.Dec(level), TimePlay = TowerFlow.Dec(seconds) });
+        var played = gm == null ? "0" : TowerFlow.SecondsPlayed(gm.StartLevelTime, Engine.Clock.LocalNow);
+        AnalyticsManager.instance?.LogEvent(new WinLevel { Level = TowerFlow.Dec(level), TimePlay = played });
         data?.PassLevel();
         Engine.Scheduler.Delay(RevealDelay, Reveal, Node, unscaled: true);
     }
