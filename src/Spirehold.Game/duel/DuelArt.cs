@@ -14,6 +14,9 @@ public static class DuelArt
     public const string Arena = "duel/arena";
     public const string Versus = "duel/versus";
 
+    /// <summary>A fighter's floor pad, drawn white so the side's colour tints it.</summary>
+    public const string SidePad = "duel/side_pad";
+
     private static Color Ink => UiPalette.Outline;
 
     private static Color WhiteA(float a) => Color.White.WithAlpha(a);
@@ -28,6 +31,7 @@ public static class DuelArt
         r.Register(TimerFill, 160, 160, DrawTimerFill);
         r.Register(Arena, 640, 180, DrawArena, maxScale: 1.2f);
         r.Register(Versus, 120, 120, DrawVersus);
+        r.Register(SidePad, 200, 60, DrawSidePad);
     }
 
     private static void DrawCard(VectorCanvas c)
@@ -82,6 +86,13 @@ public static class DuelArt
         c.Stroke(VectorPath.Ellipse(320, 70, 230, 40), 4, Color.FromHex("#C99A5B").WithAlpha(0.7f));
         c.Line(320, 30, 320, 110, 4, Color.FromHex("#C99A5B").WithAlpha(0.7f));
         c.FillEllipse(230, 44, 90, 12, WhiteA(0.35f));
+    }
+
+    private static void DrawSidePad(VectorCanvas c)
+    {
+        c.FillEllipse(100, 30, 94, 26, WhiteA(0.45f));
+        c.StrokeEllipse(100, 30, 88, 22, 6, WhiteA(0.95f));
+        c.StrokeEllipse(100, 30, 94, 27, 2, Ink.WithAlpha(0.45f));
     }
 
     private static void DrawVersus(VectorCanvas c)

@@ -105,7 +105,7 @@ public static class DuelScene
         UiKit.Sprite(arena, DuelArt.Arena, new Vector2(0f, -70f), new Vector2(660f, 186f), name: "Floor");
         for (var i = 0; i < 2; i++)
         {
-            var mark = UiKit.Sprite(arena, UiSprites.Shadow, new Vector2(i == 0 ? -130f : 130f, -62f), new Vector2(200f, 56f), name: i == 0 ? "LeftMark" : "RightMark");
+            var mark = UiKit.Sprite(arena, DuelArt.SidePad, new Vector2(i == 0 ? -130f : 130f, -52f), new Vector2(156f, 50f), name: i == 0 ? "LeftMark" : "RightMark");
             duel.sideMarks[i] = mark;
         }
 

@@ -429,11 +429,15 @@ public sealed class MathModeController : Component, IDuelFighterHost
             f.Node.TweenScale(to, 0.5f).SetEase(Ease.OutCubic);
         }
 
-        // The floor marks take the colour of the row above each fighter's side.
+        // Each fighter stands on a pad in the colour of the row above its side.
+        var leftX = MathF.Min(player.Node.Position.X, enemy.Node.Position.X);
+        var rightX = MathF.Max(player.Node.Position.X, enemy.Node.Position.X);
         for (var i = 0; i < sideMarks.Length; i++)
         {
-            if (sideMarks[i] is { } mark)
-                mark.Color = ((i == 0) == (randomPosIndex == 1) ? RedSide : BlueSide).WithAlpha(0.55f);
+            if (sideMarks[i] is not { } mark)
+                continue;
+            mark.Color = ((i == 0) == (randomPosIndex == 1) ? RedSide : BlueSide).WithAlpha(0.8f);
+            mark.Node.Position = new Vector2(stage.Position.X + (i == 0 ? leftX : rightX), mark.Node.Position.Y);
         }
 
         idlePlayerName = player.IdleName(PlayerCurrentEquipment);
@@ -891,6 +895,7 @@ public sealed class MathModeController : Component, IDuelFighterHost
         randomPosIndex = Engine.Random.Range(0, 2);
         SetUpEquation(false);
         BuildCards();
+        ApplySideColours();
         leftRect?.Appear();
         rightRect?.Appear();
         Phase = DuelPhase.Betting;

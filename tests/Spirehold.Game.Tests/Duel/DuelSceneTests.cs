@@ -234,4 +234,39 @@ public class DuelSceneTests
         Assert.Equal(2, sides.Count);
         Assert.Equal(1, w.Engine.Store.GetInt(MathModeController.CurrentSubLevelKey, 0));
     }
+
+    [Fact]
+    public void EachDuelColoursTheAnswersAndTheFightersPadsLikeTheRows()
+    {
+        var w = new DuelSceneWorld();
+        var sides = new HashSet<int>();
+        for (var i = 0; i < 6; i++)
+        {
+            sides.Add(w.Duel.randomPosIndex);
+            var left = w.Duel.leftCards[0].cardTxt!.Color.WithAlpha(1f);
+            var right = w.Duel.rightCards[0].cardTxt!.Color.WithAlpha(1f);
+            Assert.NotEqual(left, right);
+            for (var side = 0; side < 2; side++)
+            {
+                var rowColour = side == 0 ? left : right;
+                var look = w.Find("AnswerButton" + side).GetComponent<ButtonLook>()!;
+                Assert.Equal(rowColour == MathModeController.RedSide ? "red" : "blue", look.Colour);
+                var pad = w.Duel.sideMarks[side]!;
+                Assert.Equal(rowColour, pad.Color.WithAlpha(1f));
+            }
+
+            // The pads lie under the fighters, left pad under the left one.
+            var xs = new[] { w.Duel.player!.Node.WorldPosition.X, w.Duel.enemy!.Node.WorldPosition.X };
+            Assert.Equal(xs.Min(), w.Duel.sideMarks[0]!.Node.WorldPosition.X, 1f);
+            Assert.Equal(xs.Max(), w.Duel.sideMarks[1]!.Node.WorldPosition.X, 1f);
+
+            w.Bet(0);
+            w.Tap("PlayButton");
+            w.Answer(1);
+            PlayToSettlement(w);
+            w.RunToNextDuel();
+        }
+
+        Assert.Equal(2, sides.Count);
+    }
 }
