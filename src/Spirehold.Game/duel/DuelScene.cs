@@ -30,6 +30,7 @@ public static class DuelScene
         TowerScreenArt.EnsureRegistered(engine.Sprites);
         DuelArt.EnsureRegistered(engine.Sprites);
         PlayScene.RegisterTemplates(engine.Pool);
+        RegisterTemplates(engine.Pool);
 
         var root = scene.Root;
         var screen = root.CreateChild("Duel", size: Screen);
@@ -232,21 +233,42 @@ public static class DuelScene
         return (panel, home);
     }
 
-    /// <summary>A card of a row: the sprite, a fading group, and its label.</summary>
-    public static Card MakeCard(Node row, Vector2 at, Vector2 size, bool isNumber)
+    /// <summary>Registers the pooled card and row templates once per engine.</summary>
+    public static void RegisterTemplates(ObjectPool pool)
     {
-        var node = row.CreateChild(isNumber ? "NumberCard" : "OperatorCard", at, size);
+        if (!pool.HasTemplate(CardPoolKey))
+            pool.RegisterTemplate(CardPoolKey, CreateCardTemplate);
+        if (!pool.HasTemplate(RowPoolKey))
+            pool.RegisterTemplate(RowPoolKey, CreateRowTemplate);
+    }
+
+    public const string CardPoolKey = "DuelCard";
+    public const string RowPoolKey = "DuelRow";
+
+    /// <summary>A card of a row: the sprite, a fading group, and its label.</summary>
+    private static Node CreateCardTemplate()
+    {
+        var node = new Node("Card") { Size = new Vector2(MathModeController.RowWidth / 3f, MathModeController.CardHeight) };
         node.AddComponent<CanvasGroup>();
         var image = node.AddComponent<Image>();
         image.Sprite = DuelArt.Card;
         image.Type = ImageType.Sliced;
         image.RaycastTarget = false;
-        if (!isNumber)
-            image.Color = Color.FromHex("#FFF1C9");
-        var label = UiKit.Text(node, "", new Vector2(0f, 2f), new Vector2(size.X - 8f, size.Y * 0.7f), 44f, Color.White, 0f);
+        var label = UiKit.Text(node, "", new Vector2(0f, 2f), new Vector2(node.Size.X - 8f, node.Size.Y * 0.7f), 44f, Color.White, 0f);
         label.Node.Name = "CardText";
         var card = node.AddComponent<Card>();
         card.cardTxt = label;
-        return card;
+        card.cardImg = image;
+        return node;
+    }
+
+    /// <summary>An expression row: a fading group that holds its cards.</summary>
+    private static Node CreateRowTemplate()
+    {
+        var node = new Node("Equation") { Size = new Vector2(MathModeController.RowWidth, MathModeController.CardHeight) };
+        node.AddComponent<CanvasGroup>();
+        var row = node.AddComponent<Equation>();
+        row.selfRect = node;
+        return node;
     }
 }

@@ -10,9 +10,11 @@ public enum EquationSide
     Right = 1,
 }
 
-/// <summary>One number or operator card of a duel row; a number stays hidden ("x") until the reveal.</summary>
-public sealed class Card : Component
+/// <summary>One number or operator card of a duel row; a number stays hidden ("x") until the reveal. Pooled.</summary>
+public sealed class Card : Component, IPoolable
 {
+    private static readonly Color OperatorTint = Color.FromHex("#FFF1C9");
+
     public const float RevealSeconds = 0.15f;
 
     /// <summary>Operator glyphs "x" and ":" read larger than "+" and "-", so they are drawn smaller.</summary>
@@ -21,6 +23,7 @@ public sealed class Card : Component
     public int index;
     public int cardValue;
     public Label? cardTxt;
+    public Image? cardImg;
     public Color calColor = MathModeController.RedSide;
     public string mainTxt = "";
     public string fakeTxt = "";
@@ -75,6 +78,45 @@ public sealed class Card : Component
         cardTxt.FontSize = BaseFontSize;
     }
 
+    /// <summary>Takes its place in a row: a number card is plain, an operator card tinted.</summary>
+    public void Dress(bool isNumber, Vector2 at, Vector2 size)
+    {
+        Node.Name = isNumber ? "NumberCard" : "OperatorCard";
+        Node.Position = at;
+        Node.Size = size;
+        if (cardImg != null)
+            cardImg.Color = isNumber ? Color.White : OperatorTint;
+        if (cardTxt != null)
+            cardTxt.Node.Size = new Vector2(size.X - 8f, size.Y * 0.7f);
+    }
+
+    private Action? putAway;
+
+    /// <summary>Goes back to the pool when called (the merge's end: an operand has joined its operator).</summary>
+    public Action PutAwayCall => putAway ??= PutAway;
+
+    private void PutAway()
+    {
+        if (!IsDestroyed && !Node.IsDestroyed)
+            Engine.Pool.Despawn(Node);
+    }
+
+    public void OnSpawn()
+    {
+        Node.Scale = Vector2.One;
+        if (Node.GetComponent<CanvasGroup>() is { } group)
+            group.Alpha = 1f;
+        if (cardTxt != null)
+        {
+            cardTxt.Node.Scale = Vector2.One;
+            cardTxt.FontSize = BaseFontSize;
+        }
+    }
+
+    public void OnDespawn()
+    {
+    }
+
     protected override void OnDestroy()
     {
         Engine.Current?.Tweens.KillTarget(this);
@@ -82,8 +124,8 @@ public sealed class Card : Component
     }
 }
 
-/// <summary>One expression row: slides in from below and out upward, fading every text it holds.</summary>
-public sealed class Equation : Component
+/// <summary>One expression row: slides in from below and out upward, fading every text it holds. Pooled with its cards.</summary>
+public sealed class Equation : Component, IPoolable
 {
     public const float MoveSeconds = 0.5f;
     public const float Travel = 100f;
@@ -103,16 +145,12 @@ public sealed class Equation : Component
         FadeTexts(0f, 1f);
     }
 
-    /// <summary>Leaves upward; the row's node is destroyed when it is out.</summary>
+    /// <summary>Leaves upward; the row and its cards go back to the pool when it is out.</summary>
     public void DisAppear()
     {
         var rect = selfRect ?? Node;
         rect.KillTweens();
-        rect.TweenPositionY(Travel, MoveSeconds).OnComplete(() =>
-        {
-            if (!rect.IsDestroyed)
-                rect.Destroy();
-        });
+        rect.TweenPositionY(Travel, MoveSeconds).OnComplete(putAway ??= PutAway);
         FadeTexts(1f, 0f);
         if (rect.GetComponent<CanvasGroup>() is { } group)
             Engine.Tweens.To(() => group.Alpha, a => group.Alpha = a, 0f, MoveSeconds).SetTarget(this);
@@ -129,6 +167,24 @@ public sealed class Equation : Component
             text.TweenAlpha(to, MoveSeconds);
         }
     }
+
+    private Action? putAway;
+
+    private void PutAway()
+    {
+        var rect = selfRect ?? Node;
+        if (!rect.IsDestroyed)
+            Engine.Pool.Despawn(rect);
+    }
+
+    public void OnSpawn()
+    {
+        allTxts.Clear();
+        if (Node.GetComponent<CanvasGroup>() is { } group)
+            group.Alpha = 1f;
+    }
+
+    public void OnDespawn() => allTxts.Clear();
 
     protected override void OnDestroy() => Engine.Current?.Tweens.KillTarget(this);
 }

@@ -293,9 +293,11 @@ public sealed class MathModeController : Component, IDuelFighterHost
     private Equation MakeRow(EquationSide side, bool isFirst)
     {
         var x = ((RowWidth / 2f) + RowGap) * (side == EquationSide.Left ? -1f : 1f);
-        var node = mainRect!.CreateChild(side + "Equation", new Vector2(x, isFirst ? 0f : -Equation.Travel), new Vector2(RowWidth, CardHeight));
-        node.AddComponent<CanvasGroup>();
-        var row = node.AddComponent<Equation>();
+        var node = Engine.Pool.Spawn(DuelScene.RowPoolKey, mainRect!);
+        node.Name = side == EquationSide.Left ? "LeftEquation" : "RightEquation";
+        node.Position = new Vector2(x, isFirst ? 0f : -Equation.Travel);
+        node.Size = new Vector2(RowWidth, CardHeight);
+        var row = node.GetComponent<Equation>()!;
         row.equationSide = side;
         row.selfRect = node;
         return row;
@@ -326,21 +328,29 @@ public sealed class MathModeController : Component, IDuelFighterHost
 
     private void BuildCards()
     {
+        // Both old sets go back before either row takes cards: a pooled card may come out again at once.
+        PutAway(leftCards);
+        PutAway(rightCards);
         var left = randomPosIndex == 1 ? RedSide : BlueSide;
         var right = randomPosIndex == 1 ? BlueSide : RedSide;
         FillRow(leftRect, leftCards, listLeftTxt, left);
         FillRow(rightRect, rightCards, listRightTxt, right);
     }
 
-    private static void FillRow(Equation? row, List<Card> cards, List<string> texts, Color colour)
+    /// <summary>Cards still out (a row left early) go back to the pool; those that left with their row are already there.</summary>
+    private static void PutAway(List<Card> cards)
     {
         foreach (var c in cards)
         {
             if (!c.IsDestroyed && !c.Node.IsDestroyed)
-                c.Node.Destroy();
+                Engine.Pool.Despawn(c.Node);
         }
 
         cards.Clear();
+    }
+
+    private static void FillRow(Equation? row, List<Card> cards, List<string> texts, Color colour)
+    {
         if (row == null)
             return;
         var w = RowWidth / Math.Max(1, texts.Count);
@@ -348,7 +358,8 @@ public sealed class MathModeController : Component, IDuelFighterHost
         {
             var text = texts[k];
             var isNumber = DuelMath.TryInt(text, out var value);
-            var card = DuelScene.MakeCard(row.Node, new Vector2(SlotX(k, texts.Count), 0f), new Vector2(w, CardHeight), isNumber);
+            var card = Engine.Pool.Spawn(DuelScene.CardPoolKey, row.Node).GetComponent<Card>()!;
+            card.Dress(isNumber, new Vector2(SlotX(k, texts.Count), 0f), new Vector2(w, CardHeight));
             card.SetCardPropertie(k, text, isNumber ? "x" : DuelMath.ShownText(text), false, isNumber ? value : -1, colour);
             cards.Add(card);
             if (card.cardTxt != null)
@@ -739,11 +750,7 @@ public sealed class MathModeController : Component, IDuelFighterHost
         foreach (var gone in (ReadOnlySpan<Card>)[left, right])
         {
             var n = gone.Node;
-            n.TweenPositionX(x, MergeSeconds).SetEase(Ease.InBack).OnComplete(() =>
-            {
-                if (!n.IsDestroyed)
-                    n.Destroy();
-            });
+            n.TweenPositionX(x, MergeSeconds).SetEase(Ease.InBack).OnComplete(gone.PutAwayCall);
             if (n.GetComponent<CanvasGroup>() is { } g)
                 Engine.Tweens.To(() => g.Alpha, a => g.Alpha = a, 0f, MergeSeconds).SetTarget(this);
         }

@@ -79,17 +79,44 @@ public class DuelTutorialAndWidgetTests
     }
 
     [Fact]
-    public void ARowLeavingFadesEveryTextAndIsGone()
+    public void ARowLeavingFadesEveryTextAndGoesBackToThePoolWithItsCards()
     {
         var w = new DuelSceneWorld();
         var row = w.Duel.leftRect!;
+        var cards = w.Duel.leftCards.ToList();
         var texts = row.allTxts.ToList();
         Assert.Equal(5, texts.Count);
         row.DisAppear();
         w.Run(Equation.MoveSeconds / 2f);
         Assert.All(texts, t => Assert.InRange(t.Color.A, 0.05f, 0.95f));
         w.Run(Equation.MoveSeconds);
-        Assert.True(row.Node.IsDestroyed);
+        var holder = w.Engine.Pool.Holder;
+        Assert.Same(holder, row.Node.Parent);
+        Assert.False(row.Node.ActiveSelf);
+        Assert.All(cards, c => Assert.Same(holder, c.Node.Parent));
+        Assert.Empty(row.allTxts);
+    }
+
+    [Fact]
+    public void TheNextDuelTakesItsRowsAndCardsBackFromThePool()
+    {
+        // A lost duel replays level 1, so the next duel needs as many cards as this one.
+        var w = new DuelSceneWorld();
+        var rows = new[] { w.Duel.leftRect!, w.Duel.rightRect! };
+        var cards = w.Duel.leftCards.Concat(w.Duel.rightCards).ToList();
+        w.Bet(0);
+        w.Tap("PlayButton");
+        w.Answer(1);
+        w.RunUntil(() => w.Duel.Phase == DuelPhase.Settled);
+        w.RunToNextDuel();
+
+        var nextCards = w.Duel.leftCards.Concat(w.Duel.rightCards).ToList();
+        Assert.Equal(cards.Count, nextCards.Count);
+        Assert.Subset(cards.ToHashSet(), nextCards.ToHashSet());
+        Assert.Subset(rows.ToHashSet(), new HashSet<Equation> { w.Duel.leftRect!, w.Duel.rightRect! });
+        Assert.All(nextCards, c => Assert.Equal(1f, c.Node.GetComponent<CanvasGroup>()!.Alpha));
+        Assert.Equal("x + x x x", w.RowText(left: true));
+        Assert.Equal("x : x - x", w.RowText(left: false));
     }
 
     [Fact]
