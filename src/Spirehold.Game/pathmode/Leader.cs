@@ -76,7 +76,9 @@ public sealed class Leader : Component
                 MoveTeam(target);
             }
         };
-        onSwitch = _ => isCollisionSwitch = true;
+        // The bridges show the arrows and post the win check once they are down; a level with a
+        // switch but no bridge (it only retracts traps) leaves both to the arrival.
+        onSwitch = _ => isCollisionSwitch = ChooseDirectGamePlay.Live is { LstBridge.Count: > 0 };
         onWin = _ => SetupAnimation(AnimationType.Win);
         onItem = CallBackEventCollisionItem;
         PathBus.Listen(ConsString.EventTeamMoveToGround, onMove);

@@ -176,6 +176,27 @@ public class FieldTests
         Assert.Contains(w2.Sent, s => s.StartsWith(ConsString.EventGameLose, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void ASwitchInALevelWithoutBridgesLeavesTheArrowsAndTheDeadEndToTheArrival()
+    {
+        var level = Level(TargetLevel.ClearAllEnemy, G(0, 0f, -3.5f, ObjSpawnType.Ally, 20), G(1, -2f, -0.5f), G(2, 2f, 2.5f, ObjSpawnType.Enemy, 5))
+            .Links((0, 1), (1, 2))
+            .With(WayfarerItemType.Switch, 0, 0, 1)
+            .With(WayfarerItemType.DecreaseScoreCanHide, 4, 1, 2);
+        var w = new PathWorld(900, level);
+        w.Play(1);
+        w.Run(2f);
+        Assert.True(w.Field.lstDirectionManager.Single(d => d.indexOrigin == 1).IsShowing);
+
+        var dead = Level(TargetLevel.ClearAllEnemy, G(0, 0f, -3.5f, ObjSpawnType.Ally, 20), G(1, -2f, -0.5f), G(2, 2f, 2.5f, ObjSpawnType.Enemy, 5))
+            .Links((0, 1), (0, 2))
+            .With(WayfarerItemType.Switch, 0, 0, 1);
+        var w2 = new PathWorld(900, dead);
+        w2.Play(1);
+        w2.Run(4f);
+        Assert.Contains(w2.Sent, s => s.StartsWith(ConsString.EventGameLose, StringComparison.Ordinal));
+    }
+
     /// <summary>A boss beaten, or a hostage reached: the win is declared at once and its message follows a moment later.</summary>
     private static PathLevelData WonByTheFirstTap(TargetLevel target)
     {
