@@ -250,8 +250,15 @@ public sealed class WinPopupUi : Component
     /// <summary>The base reward as first drawn; the base credit pays this whatever the bonus does.</summary>
     public int baseReward;
 
+    public const string WinSource = "WinMiniGame";
+    public const string BonusSource = "x3RewardMiniGame";
+
     private Action<Message>? onWin;
     private int shownBalance;
+
+    // Coins on their way to the balance: a popup left before its count ends pays them as it goes.
+    private int pendingBase;
+    private int pendingBonus;
 
     protected override void Start()
     {
@@ -267,6 +274,8 @@ public sealed class WinPopupUi : Component
     {
         if (onWin != null)
             PathBus.Unlisten(ConsString.EventGameWin, onWin);
+        Credit(WinSource);
+        Credit(BonusSource);
     }
 
     private void CallBackEventGameWin(Message msg)
@@ -302,7 +311,8 @@ public sealed class WinPopupUi : Component
             sound?.PopupWinSoundFx();
             var balance = GameDataManager.Instance?.CurrentCoin ?? 0;
             var reward = baseReward;
-            Engine.Tweens.DelayedCall(0.5f, () => CountIn(balance, reward, "WinMiniGame"), unscaled: true).SetTarget(this);
+            pendingBase = reward;
+            Engine.Tweens.DelayedCall(0.5f, () => CountIn(balance, reward, WinSource), unscaled: true).SetTarget(this);
         }, this);
         Engine.Tweens.DelayedCall(4.5f, () =>
         {
@@ -316,8 +326,20 @@ public sealed class WinPopupUi : Component
         Engine.Tweens.Float(0f, 1f, 1f, v =>
         {
             SetText(totalMoneyTxt, PathBus.Dec((int)(balance + (amount * v))));
-        }).SetEase(Ease.Linear).SetTarget(this).OnComplete(() => GameDataManager.Instance?.TakeRewardCoin(amount, source));
+        }).SetEase(Ease.Linear).SetTarget(this).OnComplete(() => Credit(source));
         Engine.Tweens.Float(amount, 0f, 1f, v => SetText(coinTxt, "+" + PathBus.Dec((int)v))).SetEase(Ease.Linear).SetTarget(this);
+    }
+
+    private void Credit(string source)
+    {
+        var bonus = source == BonusSource;
+        var amount = bonus ? pendingBonus : pendingBase;
+        if (bonus)
+            pendingBonus = 0;
+        else
+            pendingBase = 0;
+        if (amount != 0)
+            GameDataManager.Instance?.TakeRewardCoin(amount, source);
     }
 
     /// <summary>The video bonus: twice the reward more, asked for once per popup.</summary>
@@ -332,13 +354,14 @@ public sealed class WinPopupUi : Component
         {
             coinReward = 2 * coinReward;
             var bonus = 2 * baseReward;
+            pendingBonus = bonus;
             coinParticleRewardAds?.Play();
             var sound = SoundManager.Instance;
             sound?.PlayEffect(sound.BuyCoin, 1f, 1f);
             Engine.Tweens.DelayedCall(0.5f, () =>
             {
                 var balance = GameDataManager.Instance?.CurrentCoin ?? 0;
-                CountIn(balance, bonus, "x3RewardMiniGame");
+                CountIn(balance, bonus, BonusSource);
             }).SetTarget(this);
         }, null, "MiniGameRewardX3");
     }

@@ -92,6 +92,41 @@ public class ScreenTests
         Assert.Contains(w.Events, e => e.Contains("x3RewardMiniGame", StringComparison.Ordinal));
     }
 
+    /// <summary>Coins already counting in when the player leaves are paid as the popup goes, not lost with it.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LeavingTheWinPopupBeforeItsCountEndsStillPaysTheCoins(bool bonus)
+    {
+        var w = new PathWorld(4, OneFight(), store: PathWorld.Progress(4));
+        w.StartAds();
+        var coins = w.Data.CurrentCoin;
+        w.Play(1);
+        var win = PathBus.FindFirst<WinPopupUi>()!;
+        if (bonus)
+        {
+            w.Run(5f);
+            win.ViewRewardGetCoin();
+            w.WatchRewarded();
+        }
+        else
+        {
+            // The panel is up and its count has begun.
+            while (!win.panel!.ActiveSelf)
+                w.Step();
+            w.Run(0.1f);
+        }
+
+        var reward = win.baseReward;
+        win.NextLevel();
+        w.CloseAnyInterstitial();
+        w.Run(3f);
+        Assert.True(win.IsDestroyed);
+        Assert.Equal(coins + ((bonus ? 3 : 1) * reward), w.Data.CurrentCoin);
+        Assert.Equal(bonus ? 1 : 0, w.Events.Count(e => e.Contains("x3RewardMiniGame", StringComparison.Ordinal)));
+        Assert.Single(w.Events, e => e.Contains("WinMiniGame", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void SkippingTheNewestLevelFiftyFromTheOverlayStartsLevelOne()
     {
