@@ -10,6 +10,16 @@ public sealed record AdError(int Code, string Message)
     public const int NetworkError = -1009;
     public const int DisplayFailed = -23;
     public const int NotReady = -24;
+
+    /// <summary>The SDK's name for the code; a code it has no name for reads as its number.</summary>
+    public string CodeName => Code switch
+    {
+        NoFill => "NoFill",
+        NetworkError => "NoNetwork",
+        DisplayFailed => "DisplayFailed",
+        NotReady => "NotReady",
+        _ => Code.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
 }
 
 /// <summary>The reward a rewarded ad hands out (the game does not read it).</summary>

@@ -67,6 +67,9 @@ public sealed class FakeAdMediationSdk : IAdMediationSdk
 
     public string LastRewardedUnit { get; private set; } = "";
 
+    /// <summary>The SDK placement the last show of any full-screen format passed.</summary>
+    public string? LastPlacement { get; private set; }
+
     public int CountCalls(string prefix) => Calls.Count(c => c.Call.StartsWith(prefix, StringComparison.Ordinal));
 
     public List<double> TimesOf(string prefix) => [.. Calls.Where(c => c.Call.StartsWith(prefix, StringComparison.Ordinal)).Select(c => c.Time)];
@@ -110,6 +113,7 @@ public sealed class FakeAdMediationSdk : IAdMediationSdk
     public void ShowInterstitial(string adUnitId, string? placement = null)
     {
         Record("ShowInterstitial:" + adUnitId);
+        LastPlacement = placement;
         ready.Remove("INTER:" + adUnitId);
         LastInterstitialUnit = adUnitId;
     }
@@ -125,6 +129,7 @@ public sealed class FakeAdMediationSdk : IAdMediationSdk
     public void ShowRewardedAd(string adUnitId, string? placement = null)
     {
         Record("ShowRewardedAd:" + adUnitId);
+        LastPlacement = placement;
         ready.Remove("REWARDED:" + adUnitId);
         LastRewardedUnit = adUnitId;
     }
@@ -140,6 +145,7 @@ public sealed class FakeAdMediationSdk : IAdMediationSdk
     public void ShowRewardedInterstitialAd(string adUnitId, string? placement = null)
     {
         Record("ShowRewardedInterstitialAd:" + adUnitId);
+        LastPlacement = placement;
         ready.Remove("REWARDED_INTER:" + adUnitId);
     }
 
