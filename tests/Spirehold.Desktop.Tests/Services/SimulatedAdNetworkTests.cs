@@ -290,4 +290,39 @@ public sealed class SimulatedAdNetworkTests
         Assert.Null(sdk.Overlay);
         Assert.Equal("Reward granted (1 so far).", demo.LastResult);
     }
+
+    [Fact]
+    public void TheMediationAdapterKeepsItsFormatsLoadedAndItsPlacementReachesTheRevenueItReports()
+    {
+        var analytics = new FakeAnalyticsSdk();
+        engine.Services.Set<IAnalyticsSdk>(analytics);
+        var n = new SimulatedAdNetwork(engine, new DesktopSettings { AdFillRate = 1, AdDisplayFailureRate = 0, AdLoadSeconds = 1, InterstitialCloseAfterSeconds = 1 }, seed: 3);
+        engine.Services.Set<IAdMediationSdk>(n);
+        engine.Scenes.Register("Adapter", _ => { });
+        engine.Scenes.Load("Adapter");
+        var adapter = engine.Scenes.Active!.Root.CreateChild("Ads").AddComponent<AdMediationController>();
+        adapter.TypeAdsUse = AdTypeFlags.Inter | AdTypeFlags.Banner;
+        engine.Step(1f / 60f);
+
+        adapter.Init();
+        engine.Run(2f);
+        Assert.True(adapter.IsLoadInterstitial());
+        var banner = n.ViewOf(SimulatedAdNetwork.BannerFormat, adapter.BannerAdUnitId)!;
+        Assert.True(banner.Visible);
+        Assert.Equal(new Color(0, 0, 0, 0), banner.Background.Color);
+        Assert.False(n.IsRewardedAdReady(adapter.RewardedAdUnitId));
+
+        analytics.Events.Clear();
+        adapter.ShowInterstitial("level_end");
+        engine.Step(1f / 60f);
+        var revenue = Assert.Single(analytics.Lines, l => l.Contains("ad_format=INTER", StringComparison.Ordinal));
+        Assert.StartsWith("ad_impression_rocket(ad_platform=spirehold mediation, ", revenue, StringComparison.Ordinal);
+        Assert.Contains("placement=level_end, country_code=" + new DesktopSettings().CountryCode + ",", revenue, StringComparison.Ordinal);
+
+        engine.Run(1.2f);
+        n.Overlay!.Close();
+        Assert.False(adapter.IsLoadInterstitial());
+        engine.Run(1.5f);
+        Assert.True(adapter.IsLoadInterstitial());
+    }
 }
