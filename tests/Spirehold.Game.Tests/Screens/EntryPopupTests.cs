@@ -27,6 +27,19 @@ public class EntryPopupTests
         Assert.Single(w.Loads);
     }
 
+    [Theory]
+    [InlineData(75, "REWARD 75", "PAY 37 GOLD TO PLAY THIS LEVEL?")]
+    [InlineData(1230, "REWARD 1.230", "PAY 615 GOLD TO PLAY THIS LEVEL?")]
+    [InlineData(2590, "REWARD 2.590", "PAY 1.295 GOLD TO PLAY THIS LEVEL?")]
+    public void TheChallengeAmountsAreGroupedLikeTheBalance(int reward, string rewardText, string entryText)
+    {
+        using var w = new ScreensWorld(ScreensWorld.TwoTowers(LevelTargetType.Challenge, reward: reward), levelNumber: 38, coins: 1500);
+        var popup = w.Get<EntryPopup_ChallengeLevel>();
+        Assert.Equal(rewardText, popup.RewardText!.Text);
+        Assert.Equal(entryText, popup.EntryText!.Text);
+        Assert.Equal("1.500", popup.CoinText!.Text);
+    }
+
     [Fact]
     public void TappingTheGreyedPlayShakesItAndFlashesTheFeeAndBalanceThenSettles()
     {

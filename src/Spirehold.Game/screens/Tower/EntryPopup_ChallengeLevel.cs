@@ -72,10 +72,11 @@ public sealed class EntryPopup_ChallengeLevel : Component
         EntryPopups.Open(this, SelfPopup, SkipButton, DelayTimeToShowNextButton);
         var reward = GameManager.Instance?.levelData?.LevelReward ?? 0;
         Fee = EntryFee(reward);
+        // Grouped like every other number of the tower mode, so the fee reads like the balance beside it.
         if (RewardText != null)
-            RewardText.Text = "REWARD " + TowerFlow.Dec(reward);
+            RewardText.Text = "REWARD " + NumberText.Format(reward);
         if (EntryText != null)
-            EntryText.Text = "PAY " + TowerFlow.Dec(Fee) + " GOLD TO PLAY THIS LEVEL?";
+            EntryText.Text = "PAY " + NumberText.Format(Fee) + " GOLD TO PLAY THIS LEVEL?";
         var coins = GameDataManager.Instance?.CurrentCoin ?? 0;
         if (CoinText != null)
             CoinText.Text = NumberText.Format(coins);
