@@ -91,9 +91,9 @@ public sealed class AdMediationController : Component
         initStarted = true;
 
         // Another wrapper may have started the SDK already; a started SDK reports nothing again.
-        if (sdk.IsInitialized && sdk.Configuration is { } configuration)
+        if (sdk.IsInitialized)
         {
-            OnSdkInitialized(configuration);
+            OnSdkInitialized(sdk.Configuration ?? new SdkConfiguration(""));
             return;
         }
 
