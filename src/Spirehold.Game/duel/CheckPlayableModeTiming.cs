@@ -15,6 +15,9 @@ public sealed class CheckPlayableModeTiming : Component
 
     public const string HomeScene = "HomeScene";
 
+    /// <summary>How dark a notice's shade over the duel is.</summary>
+    public const float ShadeAlpha = 0.82f;
+
     public Button? homeBtn;
 
     /// <summary>True while the gate covers the duel.</summary>
@@ -44,6 +47,25 @@ public sealed class CheckPlayableModeTiming : Component
         IsClosed = true;
         Node.WorldPosition = Vector2.Zero;
         Node.SetActive(true);
+        PopIn(Node);
+    }
+
+    /// <summary>A notice over the duel grows in with a bounce and its shade fades in, instead of snapping on.</summary>
+    public static void PopIn(Node panel)
+    {
+        if (panel.GetComponent<Image>() is { } shade)
+        {
+            shade.KillTweens();
+            shade.Color = shade.Color.WithAlpha(0f);
+            shade.TweenAlpha(ShadeAlpha, 0.25f);
+        }
+
+        if (panel.Children.Count == 0)
+            return;
+        var card = panel.Children[0];
+        card.KillTweens();
+        card.Scale = new Vector2(0.6f, 0.6f);
+        card.TweenScale(1f, 0.35f).SetEase(Ease.OutBack);
     }
 
     protected override void OnDestroy()

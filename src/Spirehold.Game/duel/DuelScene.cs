@@ -219,7 +219,7 @@ public static class DuelScene
         var panel = root.CreateChild(name, size: Screen);
         panel.OverrideSorting = true;
         panel.SortingOrder = 400;
-        panel.AddComponent<Image>().Color = new Color(0.05f, 0.06f, 0.12f, 0.82f);
+        panel.AddComponent<Image>().Color = new Color(0.05f, 0.06f, 0.12f, CheckPlayableModeTiming.ShadeAlpha);
         var card = UiKit.Panel(panel, "Card", new Vector2(0f, 40f), new Vector2(620f, 560f)).Node;
         var ribbon = UiKit.Panel(card, "Ribbon", new Vector2(0f, 250f), new Vector2(560f, 110f), UiSprites.Ribbon);
         ribbon.RaycastTarget = false;

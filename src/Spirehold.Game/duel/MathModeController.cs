@@ -251,7 +251,12 @@ public sealed class MathModeController : Component, IDuelFighterHost
                 ? "Duel has no table yet (none cached and none built in): the duel cannot be set up."
                 : $"Duel table has no playable row among its {rows.Count}: the duel cannot be set up.");
             HideDuel();
-            NoTablePanel?.SetActive(true);
+            if (NoTablePanel != null)
+            {
+                NoTablePanel.SetActive(true);
+                CheckPlayableModeTiming.PopIn(NoTablePanel);
+            }
+
             return false;
         }
 
