@@ -213,8 +213,13 @@ public sealed class AnswerBtnScript : Component
         // The pointing hand is the controller's: this may first start when the tutorial has just shown it.
         HightLightObject?.SetActive(false);
         if (SelfButton != null)
+        {
             SelfButton.OnClick += Press;
+            rest = SelfButton.Node.Position;
+        }
     }
+
+    private Vector2 rest;
 
     public void SetButtonInfor(int btnIndex) => index = btnIndex;
 
@@ -262,6 +267,7 @@ public sealed class AnswerBtnScript : Component
             if (index != owner.TutorialAnswer)
             {
                 Log.Info(NotPassedLine);
+                TutorialRefusal.Shake(SelfButton?.Node, rest, owner.handTutAnswer);
                 return;
             }
 
@@ -295,12 +301,18 @@ public sealed class BetButton : Component
 
     public MathModeController? Controller;
 
+    private Vector2 rest;
+
     private MathModeController? Owner => Controller ?? MathModeController.Instance;
 
     protected override void Start()
     {
         if (selfButton != null)
+        {
             selfButton.OnClick += Press;
+            rest = selfButton.Node.Position;
+        }
+
         tutGroup?.SetActive(Owner is { isTutorialShowed: false } && index == 0);
     }
 
@@ -344,11 +356,15 @@ public sealed class BetButton : Component
             if (index != 0)
             {
                 Log.Info(AnswerBtnScript.NotPassedLine);
+                TutorialRefusal.Shake(selfButton?.Node, rest, owner.tutStep > 0 ? owner.handTutPlayBtn : owner.betButtons[0].tutGroup);
                 return;
             }
 
             if (checkTut)
+            {
+                TutorialRefusal.Shake(selfButton?.Node, rest, owner.handTutPlayBtn);
                 return;
+            }
             owner.SetUpTutorial(0);
             tutGroup?.SetActive(false);
             checkTut = true;
@@ -370,4 +386,29 @@ public sealed class BetButton : Component
     }
 
     protected override void OnDestroy() => Engine.Current?.Tweens.KillTarget(this);
+}
+
+/// <summary>A press the tutorial does not take: the button shakes its head and the hand nods at the one to press.</summary>
+public static class TutorialRefusal
+{
+    public const float Seconds = 0.35f;
+    private const string Id = "TutorialRefusal";
+
+    public static void Shake(Node? button, Vector2 rest, Node? hand)
+    {
+        Engine.Current?.Tweens.Kill(Id);
+        if (button != null)
+        {
+            button.Position = rest;
+            button.TweenPunchPosition(new Vector2(12f, 0f), Seconds, 8).SetId(Id);
+        }
+
+        if (hand is { ActiveInHierarchy: true })
+        {
+            hand.Scale = Vector2.One;
+            hand.TweenPunchScale(new Vector2(0.25f, 0.25f), Seconds, 6).SetId(Id);
+        }
+
+        SoundManager.Instance?.PlayEffect(SoundManager.Instance.MinusPoint);
+    }
 }

@@ -56,6 +56,38 @@ public class DuelTutorialAndWidgetTests
         Assert.Equal(1, w.Duel.userAnswer);
     }
 
+    /// <summary>A press the tutorial refuses shakes that button, and a burst of them leaves it where it stood.</summary>
+    [Theory]
+    [InlineData("BetButton1", false)]
+    [InlineData("BetButton0", true)]
+    [InlineData("AnswerButton1", true)]
+    public void ARefusedTutorialPressShakesTheButtonAndItSettlesBack(string button, bool afterFirstBet)
+    {
+        var w = new DuelSceneWorld(tutorialDone: false);
+        if (afterFirstBet)
+            w.Bet(0);
+        if (button.StartsWith("Answer", StringComparison.Ordinal))
+            w.Tap("PlayButton");
+        var node = w.Find(button);
+        var rest = node.Position;
+        var moved = 0f;
+        for (var i = 0; i < 3; i++)
+        {
+            w.Tap(button);
+            for (var f = 0; f < 6; f++)
+            {
+                w.Step();
+                moved = MathF.Max(moved, MathF.Abs(node.Position.X - rest.X));
+            }
+        }
+
+        Assert.True(moved > 2f, $"{button} did not move on a refused press.");
+        w.Run(TutorialRefusal.Seconds + 0.1f);
+        Assert.Equal(rest, node.Position);
+        Assert.Equal(afterFirstBet ? 50 : 0, w.Duel.currentBetPrice);
+        Assert.Equal(-1, w.Duel.userAnswer);
+    }
+
     [Fact]
     public void NumbersStayHiddenUntilPlayAndOperatorsKeepTheirSymbol()
     {
