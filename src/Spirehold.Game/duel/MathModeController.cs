@@ -281,7 +281,7 @@ public sealed class MathModeController : Component, IDuelFighterHost
         listLeftTxt = DuelMath.CardTexts(listLeftNumber, listLeftCal);
         listRightTxt = DuelMath.CardTexts(listRightNumber, listRightCal);
         if (LevelText != null)
-            LevelText.Text = "LEVEL " + CurrentLevel.ToString(CultureInfo.InvariantCulture);
+            NumberText.Show(LevelText, CurrentLevel, "LEVEL ");
     }
 
     // ---- rows and cards ----
@@ -792,7 +792,7 @@ public sealed class MathModeController : Component, IDuelFighterHost
         var before = Coins;
         Data?.TakeRewardCoin(prize, "WinBet");
         if (betPriceTxt != null)
-            betPriceTxt.Text = "+" + prize.ToString(CultureInfo.InvariantCulture);
+            NumberText.Show(betPriceTxt, prize, "+");
         ShowBank(true);
         if (coinWinParticle != null)
         {
@@ -816,7 +816,7 @@ public sealed class MathModeController : Component, IDuelFighterHost
         Data?.TakeRewardCoin(-currentBetPrice, "bet");
         CountLabel(currentCoinTxt, before, before - currentBetPrice, "");
         if (betPriceTxt != null)
-            betPriceTxt.Text = "-" + currentBetPrice.ToString(CultureInfo.InvariantCulture);
+            NumberText.Show(betPriceTxt, -currentBetPrice);
         ShowBank(false);
         SoundManager.Instance?.PlayEffect(SoundManager.Instance.MinusPoint);
         EndDuel();
@@ -945,22 +945,13 @@ public sealed class MathModeController : Component, IDuelFighterHost
     private void ShowCoins(int coins)
     {
         if (currentCoinTxt != null)
-            currentCoinTxt.Text = coins.ToString(CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>Writes a count into the label's own buffer: a count runs every frame and makes no strings.</summary>
-    private static void ShowNumber(Label label, string prefix, int value)
-    {
-        Span<char> text = stackalloc char[16];
-        prefix.AsSpan().CopyTo(text);
-        value.TryFormat(text[prefix.Length..], out var n, default, CultureInfo.InvariantCulture);
-        label.SetText(text[..(prefix.Length + n)]);
+            NumberText.Show(currentCoinTxt, coins);
     }
 
     private void CountLabel(Label? label, int from, int to, string prefix)
     {
         if (label == null)
             return;
-        Engine.Tweens.Float(from, to, 0.5f, v => ShowNumber(label, prefix, (int)MathF.Round(v))).SetTarget(this);
+        Engine.Tweens.Float(from, to, 0.5f, v => NumberText.Show(label, (int)MathF.Round(v), prefix)).SetTarget(this);
     }
 }

@@ -269,4 +269,20 @@ public class DuelSceneTests
 
         Assert.Equal(2, sides.Count);
     }
+
+    [Theory]
+    [InlineData(0, "+1.200", "3.200")]
+    [InlineData(1, "-600", "1.400")]
+    public void ThousandsAreGroupedAsEverywhereElseInTheGame(int answer, string stake, string balance)
+    {
+        var w = new DuelSceneWorld(coins: 2_000);
+        Assert.Equal("2.000", w.Duel.currentCoinTxt!.Text);
+        w.Bet(2, times: 3);
+        w.Tap("PlayButton");
+        w.Answer(answer);
+        PlayToSettlement(w);
+        w.Run(1.2f);
+        Assert.Equal(stake, w.Duel.betPriceTxt!.Text);
+        Assert.Equal(balance, w.Duel.currentCoinTxt.Text);
+    }
 }
