@@ -152,7 +152,7 @@ public sealed class ChooseDirectGamePlay : Component
             AnalyticsManager.instance?.LogEvent(new WinLevel_ChooseDirection
             {
                 Level = PathBus.Dec(Common.CurrentLevel),
-                TimePlay = PathBus.Dec((int)(Engine.Clock.LocalNow - start).TotalSeconds),
+                TimePlay = TowerFlow.SecondsPlayed(start, Engine.Clock.LocalNow),
             });
             if (WayfarerDataManager.StartModeFromHome)
                 WayfarerDataManager.LevelUnLock += 1;

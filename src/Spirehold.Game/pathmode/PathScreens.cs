@@ -127,7 +127,7 @@ public sealed class GamePlayUi : Component
             AnalyticsManager.instance?.LogEvent(new LoseLevel_ChooseDirection
             {
                 Level = PathBus.Dec(Common.CurrentLevel),
-                TimePlay = PathBus.Dec((int)(Engine.Clock.LocalNow - start).TotalSeconds),
+                TimePlay = TowerFlow.SecondsPlayed(start, Engine.Clock.LocalNow),
             });
         };
         PathBus.Listen(ConsString.EventGameWin, onWin);

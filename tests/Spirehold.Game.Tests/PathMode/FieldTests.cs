@@ -42,6 +42,7 @@ public class FieldTests
         Assert.Equal(["EventGameWin:True"], w.Sent);
         Assert.Equal(8, WayfarerDataManager.LevelUnLock);
         Assert.Single(w.Events, e => e.StartsWith("choosedirection_level_win", StringComparison.Ordinal));
+        PathAssert.CarriesSecondsWithFraction(w.Events, "choosedirection_level_win");
     }
 
     [Fact]

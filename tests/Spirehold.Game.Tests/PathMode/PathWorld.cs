@@ -224,3 +224,15 @@ internal static class Fixture
         return level;
     }
 }
+
+internal static class PathAssert
+{
+    // The level records carry the seconds played with their fraction, as the tower's do.
+    public static void CarriesSecondsWithFraction(IEnumerable<string> events, string name)
+    {
+        var e = Assert.Single(events, x => x.StartsWith(name + "(", StringComparison.Ordinal));
+        var m = System.Text.RegularExpressions.Regex.Match(e, @"TimePlay=(\d+\.\d{1,3})\)$");
+        Assert.True(m.Success, e);
+        Assert.True(double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 0, e);
+    }
+}

@@ -168,6 +168,7 @@ public class ScreenTests
         var lose = PathBus.FindFirst<LosePopupUi>()!;
         Assert.True(lose.panel!.ActiveSelf);
         Assert.Contains(w.Events, e => e.StartsWith("choosedirection_level_lose(Level=3", StringComparison.Ordinal));
+        PathAssert.CarriesSecondsWithFraction(w.Events, "choosedirection_level_lose");
 
         lose.Replay();
         Assert.Contains("retry_level_chooseDirection(Level=3)", w.Events);
