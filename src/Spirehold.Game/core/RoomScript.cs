@@ -273,11 +273,14 @@ public sealed class RoomScript : Component, IPoolable
         DragPlayerIntoRoom(playerScript);
         PlayerInRoom = playerScript;
         playerScript.CollapseRoom();
+
+        // The state is set before the interaction starts: one that ends at once (a target with no
+        // animation queue) hands play back inside this call, and must not be shut out again after it.
+        TowerLayout.SetState(GameState.OnCombat);
         if (GameDataManager.Instance?.GetCurrentLevelType() == LevelTargetType.LootLevel)
             LootChest();
         else
             PlayCombat();
-        TowerLayout.SetState(GameState.OnCombat);
     }
 
     private void ShowHighlights(bool available, bool trigger)

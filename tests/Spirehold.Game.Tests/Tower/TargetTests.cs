@@ -77,6 +77,25 @@ public class TargetTests
         Assert.False(empty.Highlight_Available!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(ItemTargetType.Key)]
+    [InlineData(ItemTargetType.Door)]
+    public void ATargetWithoutAnAnimationHandsPlayBackForTheNextObject(ItemTargetType type)
+    {
+        var target = new ObjectData { ObjectType = ObjectType.Target, TargetType = type };
+        var w = new TowerWorld(HeroLevel(LevelTargetType.KillAllEnemies, 10, Tower(Room(target, Item(ItemType.Add, 2), Enemy(3)))));
+        var room = w.Room(1, 0);
+        w.DragHeroInto(room);
+        w.RunUntil(() => w.State == GameState.Ready, 3f);
+        Assert.Equal(ObjectType.Item, room.CurrentObjectList[0].ObjectType);
+
+        w.Play(1, 0);
+        Assert.Equal(12, w.Hero.ObjectDamage);
+        w.Play(1, 0);
+        w.RunUntil(() => w.Wins > 0);
+        Assert.Equal(0, w.Losses);
+    }
+
     [Fact]
     public void ALootRoomOpensItsChestsOneAfterAnotherAndEmptiesAsTheLastCoinFades()
     {
