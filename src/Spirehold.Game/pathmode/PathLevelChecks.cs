@@ -116,6 +116,8 @@ public static partial class PathLevelChecks
         report.Result = result;
         if (!result.Winnable)
             report.Faults.Add("no sequence of taps wins this level");
+        foreach (var (from, to) in result.EarlySwitchWalks)
+            report.Faults.Add($"the walk {from} -> {to} throws the switch {PathRules.BridgeExtendTime.ToString(CultureInfo.InvariantCulture)} s or more before it ends: the bridges would be down while the squad still walks, showing the arrows of the ground it left");
 
         report.HintRoute = HintRoute(level, solver, out var hintWins);
         if (!hintWins)

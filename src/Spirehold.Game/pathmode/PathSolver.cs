@@ -44,6 +44,12 @@ public sealed class PathSolveResult
 
     public int Explored { get; internal set; }
 
+    /// <summary>
+    /// Walks (from, to) that throw the switch so long before they end that the bridges are down
+    /// while the squad still walks: the bridges then show the arrows of the ground it left.
+    /// </summary>
+    public SortedSet<(int From, int To)> EarlySwitchWalks { get; } = [];
+
     public bool Winnable => WinningRoutes > 0;
 
     public int AllRoutes => WinningRoutes + DeadEnds + LostBattles + LostScores + TooLong;
@@ -312,6 +318,12 @@ public sealed class PathSolver
                         n.Consumed |= Bit(item.Index);
                     break;
             }
+        }
+
+        if (switchTime != float.PositiveInfinity && level.Bridges.Count > 0
+            && (Vector2.Distance(from, dest) / speed) - switchTime >= PathRules.BridgeExtendTime)
+        {
+            result.EarlySwitchWalks.Add((s.Ground, targetId));
         }
 
         n.Position = dest;

@@ -101,6 +101,23 @@ public class LevelFileTests
         Assert.Contains(report.Faults, f => f.Contains(expected, StringComparison.Ordinal));
     }
 
+    /// <summary>A switch early on a long walk lets the bridges come down before the squad arrives; without bridges it does not matter.</summary>
+    [Theory]
+    [InlineData(0.1f, true, true)]
+    [InlineData(0.8f, true, false)]
+    [InlineData(0.1f, false, false)]
+    public void ASwitchThrownLongBeforeItsWalkEndsIsAFaultWhenTheLevelHasBridges(float t, bool bridge, bool fault)
+    {
+        var level = Fixture.Level(TargetLevel.ClearAllEnemy, Fixture.G(0, 0f, -4f, ObjSpawnType.Ally, 20), Fixture.G(1, 0f, 3f), Fixture.G(2, 2.5f, 3f), Fixture.G(3, 2.5f, 5f, ObjSpawnType.Enemy, 5))
+            .Links((0, 1), (1, 2), (2, 3))
+            .With(WayfarerItemType.Switch, 0, 0, 1, t);
+        if (bridge)
+            level.Bridge(1, 2);
+        var report = PathLevelChecks.Check(level, 9);
+        Assert.True(report.Result!.Winnable);
+        Assert.Equal(fault, report.Faults.Any(f => f.StartsWith("the walk 0 -> 1 throws the switch", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void ALevelThatCannotBeWonOrWhoseHintMisleadsIsAFault()
     {
