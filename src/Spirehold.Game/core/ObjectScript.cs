@@ -612,6 +612,9 @@ public partial class ObjectScript : Component, IPoolable, IPointerDownHandler, I
     {
         if (ObjectType != ObjectType.Player || TowerLayout.State != GameState.Ready)
             return;
+
+        // Play opens while the hero may still walk back to the room's left; the finger takes him from that walk.
+        Node.KillTweens();
         IsDragging = true;
         Node.Scale = new Vector2(1.2f, 1.2f);
         LastTouchPos = ToPixels(e.Position);

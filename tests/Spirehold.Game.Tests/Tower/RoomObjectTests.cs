@@ -171,6 +171,19 @@ public class RoomObjectTests
     }
 
     [Fact]
+    public void AHeroPickedUpWhileStillWalkingBackFollowsTheFinger()
+    {
+        var w = new TowerWorld(HeroLevel(LevelTargetType.KillAllEnemies, 10, Tower(Room(Item(ItemType.Add, 2), Item(ItemType.Add, 3)), Room(Enemy(1)))));
+        w.Play(1, 0);
+
+        // Play opens as soon as the item is used, while the hero still walks back to the room's left.
+        Assert.Equal(GameState.Ready, w.State);
+        Assert.NotEqual(new Vector2(-90, -25), w.Hero.Node.Position);
+        w.DragHeroInto(w.Room(1, 1));
+        Assert.Equal([(0, 1), (1, 1)], w.Drops);
+    }
+
+    [Fact]
     public void DraggingShowsTheHighlightsOfRoomsThatTakeTheHero()
     {
         var w = new TowerWorld(HeroLevel(LevelTargetType.KillAllEnemies, 10, Tower(Room(Enemy(3)), Room(Enemy(4)))));
