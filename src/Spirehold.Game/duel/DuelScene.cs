@@ -81,7 +81,9 @@ public static class DuelScene
     {
         var board = UiKit.Panel(screen, "Board", new Vector2(0f, 255f), new Vector2(700f, 150f), UiSprites.PanelDark);
         board.RaycastTarget = false;
-        var main = screen.CreateChild("MainRect", new Vector2(0f, 255f), new Vector2(700f, MathModeController.CardHeight));
+        // The rows slide in from below and out upward inside the board, not across its frame.
+        var main = screen.CreateChild("MainRect", new Vector2(0f, 255f), new Vector2(680f, 128f));
+        main.AddComponent<RectMask>();
         duel.mainRect = main;
 
         var sign = UiKit.Sprite(screen, DuelArt.Versus, new Vector2(0f, 255f), new Vector2(64f, 64f), name: "CalCard");

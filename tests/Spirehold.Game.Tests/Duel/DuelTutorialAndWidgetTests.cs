@@ -1,3 +1,4 @@
+using System.Numerics;
 using Spirehold.Platform;
 
 namespace Spirehold.Game.Tests.Duel;
@@ -149,6 +150,24 @@ public class DuelTutorialAndWidgetTests
         Assert.All(nextCards, c => Assert.Equal(1f, c.Node.GetComponent<CanvasGroup>()!.Alpha));
         Assert.Equal("x + x x x", w.RowText(left: true));
         Assert.Equal("x : x - x", w.RowText(left: false));
+    }
+
+    /// <summary>The rows slide through a window in the board: it clips them, lies inside the board and holds the cards at rest.</summary>
+    [Fact]
+    public void TheRowsSlideInsideTheBoardsWindow()
+    {
+        var w = new DuelSceneWorld();
+        var window = w.Find("MainRect");
+        Assert.NotNull(window.GetComponent<RectMask>());
+        static (Vector2 Min, Vector2 Max) Box(Node n) => (n.WorldPosition - (n.Size / 2f), n.WorldPosition + (n.Size / 2f));
+        var board = Box(w.Find("Board"));
+        var clip = Box(window);
+        Assert.True(clip.Min.X >= board.Min.X && clip.Min.Y >= board.Min.Y && clip.Max.X <= board.Max.X && clip.Max.Y <= board.Max.Y, "The window spills over the board.");
+        foreach (var card in w.Duel.leftCards.Concat(w.Duel.rightCards))
+        {
+            var c = Box(card.Node);
+            Assert.True(c.Min.X >= clip.Min.X && c.Min.Y >= clip.Min.Y && c.Max.X <= clip.Max.X && c.Max.Y <= clip.Max.Y, $"A card at {card.Node.WorldPosition} is cut by the window.");
+        }
     }
 
     [Fact]
