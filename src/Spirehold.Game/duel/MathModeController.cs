@@ -137,6 +137,21 @@ public sealed class MathModeController : Component, IDuelFighterHost
     public int Lost { get; private set; }
 
     private ScheduledCall? tick;
+
+    // Calls handed to the scheduler and tweens, made once so a duel's moments make no delegates.
+    private Action? showWinnerCall;
+    private Action? continueBetCall;
+    private Action? rowsLeaveCall;
+    private Action? countWinCall;
+    private Action<float>? showCoinCount;
+    private Action<float>? showStakeCount;
+    private Equation? leavingLeft;
+    private Equation? leavingRight;
+    private int countFrom;
+    private int countTo;
+    private WaitForSeconds? mathWait;
+    private readonly List<CaculationData>[] firstOps = [[], []];
+    private readonly List<CaculationData>[] laterOps = [[], []];
     private int evaluationsRunning;
     private Action<int>? onAnswer;
     private Action<int>? onBet;
@@ -170,6 +185,7 @@ public sealed class MathModeController : Component, IDuelFighterHost
 
     protected override void Start()
     {
+        MakeCalls();
         onAnswer = OnAnswer;
         onBet = OnBet;
         OnSelectTheAnswer += onAnswer;
@@ -213,6 +229,21 @@ public sealed class MathModeController : Component, IDuelFighterHost
         ActionOnLose += OnLoseBet;
         UpdatePlayButton();
         ShowTutorialStart();
+    }
+
+    private void MakeCalls()
+    {
+        showWinnerCall = ShowWinner;
+        continueBetCall = ContinueBet;
+        rowsLeaveCall = () =>
+        {
+            leavingLeft?.DisAppear();
+            leavingRight?.DisAppear();
+            leavingLeft = leavingRight = null;
+        };
+        countWinCall = () => CountLabel(currentCoinTxt, countFrom, countTo);
+        showCoinCount = v => NumberText.Show(currentCoinTxt!, (int)MathF.Round(v));
+        showStakeCount = v => NumberText.Show(betPriceTxt!, (int)MathF.Round(v));
     }
 
     protected override void OnDestroy()
@@ -482,7 +513,7 @@ public sealed class MathModeController : Component, IDuelFighterHost
         Log.Info(string.Format(CultureInfo.InvariantCulture, "User bet {0}", price));
         var from = currentBetPrice;
         currentBetPrice += price;
-        CountLabel(betPriceTxt, from, currentBetPrice, "");
+        CountLabel(betPriceTxt, from, currentBetPrice);
         foreach (var b in betButtons)
             b.CheckBetAbility();
         UpdatePlayButton();
@@ -692,9 +723,11 @@ public sealed class MathModeController : Component, IDuelFighterHost
             Invoke(() => BridgeAction?.Invoke(), 1f);
         // The fighter's animation goes back to the pool a quarter second after it ends.
         if (timeAction > 0f)
-            Invoke(ShowWinner, timeAction + 0.25f);
+            Engine.Scheduler.Post(timeAction + 0.25f, showWinnerCall!, Node);
         var ops = Math.Max(1, Math.Max(listLeftCal.Count, listRightCal.Count));
         delayDoMathTime = Math.Max(MergeSeconds + 0.1f, (timeAction > 0f ? timeAction : 1.5f) / ops);
+        if (mathWait == null || mathWait.Seconds != delayDoMathTime)
+            mathWait = new WaitForSeconds(delayDoMathTime);
         evaluationsRunning = 2;
         StartRoutine(DoTheMathIE(true));
         StartRoutine(DoTheMathIE(false));
@@ -706,8 +739,10 @@ public sealed class MathModeController : Component, IDuelFighterHost
         var numbers = isLeft ? listLeftNumber : listRightNumber;
         var cals = isLeft ? listLeftCal : listRightCal;
         var cards = isLeft ? leftCards : rightCards;
-        var priority = new List<CaculationData>();
-        var other = new List<CaculationData>();
+        var priority = firstOps[isLeft ? 0 : 1];
+        var other = laterOps[isLeft ? 0 : 1];
+        priority.Clear();
+        other.Clear();
         foreach (var c in cals)
             (c.cal is "*" or "/" ? priority : other).Add(c);
         var scale = 1f;
@@ -723,7 +758,7 @@ public sealed class MathModeController : Component, IDuelFighterHost
                 SoundManager.Instance?.PlayChangeDamage(true);
             }
 
-            yield return new WaitForSeconds(delayDoMathTime);
+            yield return mathWait ??= new WaitForSeconds(delayDoMathTime);
         }
 
         evaluationsRunning--;
@@ -757,7 +792,7 @@ public sealed class MathModeController : Component, IDuelFighterHost
             var n = gone.Node;
             n.TweenPositionX(x, MergeSeconds).SetEase(Ease.InBack).OnComplete(gone.PutAwayCall);
             if (n.GetComponent<CanvasGroup>() is { } g)
-                Engine.Tweens.To(() => g.Alpha, a => g.Alpha = a, 0f, MergeSeconds).SetTarget(this);
+                g.TweenAlpha(0f, MergeSeconds);
         }
 
         for (var i = 0; i < cards.Count; i++)
@@ -802,7 +837,9 @@ public sealed class MathModeController : Component, IDuelFighterHost
         }
 
         SoundManager.Instance?.PlayBuyCoinSound();
-        Invoke(() => CountLabel(currentCoinTxt, before, before + prize, ""), 0.5f);
+        countFrom = before;
+        countTo = before + prize;
+        Engine.Scheduler.Post(0.5f, countWinCall!, Node);
         EndDuel();
     }
 
@@ -814,7 +851,7 @@ public sealed class MathModeController : Component, IDuelFighterHost
         Lost++;
         var before = Coins;
         Data?.TakeRewardCoin(-currentBetPrice, "bet");
-        CountLabel(currentCoinTxt, before, before - currentBetPrice, "");
+        CountLabel(currentCoinTxt, before, before - currentBetPrice);
         if (betPriceTxt != null)
             NumberText.Show(betPriceTxt, -currentBetPrice);
         ShowBank(false);
@@ -853,14 +890,11 @@ public sealed class MathModeController : Component, IDuelFighterHost
 
     private void EndDuel()
     {
-        var rowsLeaving = (leftRect, rightRect);
+        leavingLeft = leftRect;
+        leavingRight = rightRect;
         leftRect = rightRect = null;
-        Invoke(() =>
-        {
-            rowsLeaving.leftRect?.DisAppear();
-            rowsLeaving.rightRect?.DisAppear();
-        }, delayTimeStartNewBet * 0.5f);
-        Invoke(ContinueBet, delayTimeStartNewBet);
+        Engine.Scheduler.Post(delayTimeStartNewBet * 0.5f, rowsLeaveCall!, Node);
+        Engine.Scheduler.Post(delayTimeStartNewBet, continueBetCall!, Node);
     }
 
     public void ContinueBet()
@@ -948,10 +982,14 @@ public sealed class MathModeController : Component, IDuelFighterHost
             NumberText.Show(currentCoinTxt, coins);
     }
 
-    private void CountLabel(Label? label, int from, int to, string prefix)
+    /// <summary>Counts the balance or the stake label from one whole number to another in half a second.</summary>
+    private void CountLabel(Label? label, int from, int to)
     {
         if (label == null)
             return;
-        Engine.Tweens.Float(from, to, 0.5f, v => NumberText.Show(label, (int)MathF.Round(v), prefix)).SetTarget(this);
+        var show = ReferenceEquals(label, currentCoinTxt) ? showCoinCount : showStakeCount;
+        if (show == null)
+            return;
+        Engine.Tweens.Float(from, to, 0.5f, show).SetTarget(this);
     }
 }
