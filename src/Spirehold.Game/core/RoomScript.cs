@@ -328,7 +328,8 @@ public sealed class RoomScript : Component, IPoolable
     {
         var win = CombatRules.IsPlayerWin(hero.ObjectDamage, enemy.ObjectDamage);
         var after = CombatRules.PowerAfterFight(hero.ObjectDamage, enemy.ObjectDamage);
-        fight = new RoomFight(hero, enemy, data.EnemyType, data.EnemyTypeIndex, after, win, enemy.Node.Position);
+        // At the first drop into a room the enemy is still closing up to its queue place, where fights are placed.
+        fight = new RoomFight(hero, enemy, data.EnemyType, data.EnemyTypeIndex, after, win, enemy.PlaceInRoom);
         if (CurrentObjectList.Count >= 2 && CurrentObjectList[1].ObjectType == ObjectType.Enemy)
         {
             CurrentObjectList[1].FadeOut(0.5f);

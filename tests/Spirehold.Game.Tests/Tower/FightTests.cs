@@ -24,6 +24,18 @@ public class FightTests
     }
 
     [Fact]
+    public void AtTheFirstDropIntoACrowdedRoomTheFightStandsAtTheEnemysQueuePlace()
+    {
+        var w = new TowerWorld(HeroLevel(LevelTargetType.KillAllEnemies, 10, Tower(Room(Enemy(1), Item(ItemType.Add, 2)), Room(Enemy(50)))));
+        var room = w.Room(1, 0);
+        var enemy = room.CurrentObjectList[0];
+        Assert.NotEqual(enemy.QueuePosition, enemy.Node.Position);
+        w.DragHeroInto(room);
+        w.RunUntil(() => !enemy.Node.ActiveSelf);
+        Assert.Equal(enemy.QueuePosition + ResourcesManager.Instance!.EnemyToPlayer(w.Hero.CombatKey), w.Hero.Node.Position);
+    }
+
+    [Fact]
     public void ATieIsLostAndTheLevelEndsASecondAfterTheFight()
     {
         var w = new TowerWorld(HeroLevel(LevelTargetType.KillAllEnemies, 10, Tower(Room(Enemy(10)))));
