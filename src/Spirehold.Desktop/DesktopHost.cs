@@ -206,6 +206,10 @@ internal static class DesktopHost
             renderer.Draw(engine, view, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Backdrop.Ray);
             stats?.EndRenderer();
             Raylib.EndDrawing();
+
+            // A frame belongs to the leg the scenario is in once the frame's update has run.
+            if (scenario != null)
+                stats?.SetPart((int)scenario.Part);
             stats?.EndFrame();
             if (frame == 0)
             {
@@ -235,7 +239,9 @@ internal static class DesktopHost
                     ["atlasPages"] = renderer.PageCount,
                     ["atlasBakeMs"] = renderer.LastBakeMs,
                     ["scenarioLevelsPlayed"] = scenario?.LevelsPlayed ?? 0,
-                });
+                    ["scenarioPathLevelsPlayed"] = scenario?.PathLevelsPlayed ?? 0,
+                    ["scenarioDuelsPlayed"] = scenario?.DuelsPlayed ?? 0,
+                }, scenario != null ? BenchPartNames : null);
                 Log.Info($"Benchmark of {stats.Count} frames written to {options.Bench}.");
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -247,6 +253,9 @@ internal static class DesktopHost
 
         return exit;
     }
+
+    /// <summary>The JSON names of the scenario's parts, by <see cref="BenchPart"/> value.</summary>
+    private static readonly string[] BenchPartNames = [.. Enum.GetNames<BenchPart>().Select(n => n.ToLowerInvariant())];
 
     private static void CollectStartupGarbage()
     {

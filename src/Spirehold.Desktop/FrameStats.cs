@@ -12,12 +12,19 @@ internal sealed class FrameStats
     /// <summary>Frames at the start left out of the steady-state figures (loading, first draws).</summary>
     public const int WarmupFrames = 60;
 
+    /// <summary>Parts a run can be split into (see <see cref="SetPart"/>).</summary>
+    public const int MaxParts = 8;
+
     private double[] frameMs;
     private double[] updateMs;
     private double[] drawMs;
     private double[] rendererMs;
     private long[] allocated;
     private bool[] loadFrame;
+    private byte[] partOf;
+    private readonly int[] gen2InPart = new int[MaxParts];
+    private readonly long[] peakInPart = new long[MaxParts];
+    private int part;
     private readonly List<double> restartMs = [];
     private int count;
     private long frameStart;
@@ -40,7 +47,11 @@ internal sealed class FrameStats
         rendererMs = new double[capacity];
         allocated = new long[capacity];
         loadFrame = new bool[capacity];
+        partOf = new byte[capacity];
     }
+
+    /// <summary>The part of the run the frames from this one on belong to, 0 to <see cref="MaxParts"/> − 1.</summary>
+    public void SetPart(int index) => part = Math.Clamp(index, 0, MaxParts - 1);
 
     /// <summary>Milliseconds from process start to the first frame on screen; negative until then.</summary>
     public double FirstFrameMs { get; private set; } = -1;
@@ -85,7 +96,11 @@ internal sealed class FrameStats
         if (FirstFrameMs < 0)
             FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         if (!loading && GC.CollectionCount(2) != gen2Start)
+        {
             gen2InLevels++;
+            gen2InPart[part]++;
+        }
+
         if (restartPending && !loading)
         {
             restartMs.Add(Stopwatch.GetElapsedTime(restartStart, end).TotalMilliseconds);
@@ -95,7 +110,9 @@ internal sealed class FrameStats
         if ((count & 63) == 0)
         {
             // Environment.WorkingSet reads the figure without allocating a Process object.
-            peakWorkingSet = Math.Max(peakWorkingSet, Environment.WorkingSet);
+            var workingSet = Environment.WorkingSet;
+            peakWorkingSet = Math.Max(peakWorkingSet, workingSet);
+            peakInPart[part] = Math.Max(peakInPart[part], workingSet);
         }
 
         if (count == frameMs.Length)
@@ -108,6 +125,7 @@ internal sealed class FrameStats
             Array.Copy(rendererMs, half, rendererMs, 0, half);
             Array.Copy(allocated, half, allocated, 0, half);
             Array.Copy(loadFrame, half, loadFrame, 0, half);
+            Array.Copy(partOf, half, partOf, 0, half);
             count = half;
         }
 
@@ -117,6 +135,7 @@ internal sealed class FrameStats
         rendererMs[count] = Stopwatch.GetElapsedTime(rendererStart, rendererEnd).TotalMilliseconds;
         allocated[count] = bytes;
         loadFrame[count] = loading;
+        partOf[count] = (byte)part;
         count++;
     }
 
@@ -139,26 +158,13 @@ internal sealed class FrameStats
         return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
     }
 
-    public void Write(string path, string scene, bool fixedDt, IReadOnlyDictionary<string, double> extra)
+    /// <summary>
+    /// Writes the JSON. With <paramref name="parts"/>, the frame figures are given again for each part
+    /// that has frames, under its name; a part's Gen 2 count and sampled peak come with them.
+    /// </summary>
+    public void Write(string path, string scene, bool fixedDt, IReadOnlyDictionary<string, double> extra, IReadOnlyList<string>? parts = null)
     {
         var skip = count > WarmupFrames * 2 ? WarmupFrames : 0;
-        var times = frameMs[skip..count];
-        Array.Sort(times);
-        var updates = updateMs[skip..count];
-        Array.Sort(updates);
-        var draws = drawMs[skip..count];
-        Array.Sort(draws);
-        var renders = rendererMs[skip..count];
-        Array.Sort(renders);
-        var steady = new List<long>();
-        for (var i = skip; i < count; i++)
-        {
-            // A load frame and the one after it (the new scene's Start calls) are not steady state.
-            if (!loadFrame[i] && (i == 0 || !loadFrame[i - 1]))
-                steady.Add(allocated[i]);
-        }
-
-        var allocs = steady.ToArray();
         var restarts = restartMs.ToArray();
         Array.Sort(restarts);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -171,24 +177,7 @@ internal sealed class FrameStats
         w.WriteBoolean("fixedDt", fixedDt);
         w.WriteNumber("frames", count);
         w.WriteNumber("warmupFramesSkipped", skip);
-        w.WriteStartObject("frameMs");
-        w.WriteNumber("p50", Math.Round(Percentile(times, 50), 3));
-        w.WriteNumber("p90", Math.Round(Percentile(times, 90), 3));
-        w.WriteNumber("p95", Math.Round(Percentile(times, 95), 3));
-        w.WriteNumber("p99", Math.Round(Percentile(times, 99), 3));
-        w.WriteNumber("max", Math.Round(times.Length == 0 ? 0 : times[^1], 3));
-        w.WriteNumber("mean", Math.Round(times.Length == 0 ? 0 : times.Average(), 3));
-        w.WriteEndObject();
-        WritePercentiles(w, "updateMs", updates);
-        WritePercentiles(w, "drawMs", draws);
-        WritePercentiles(w, "rendererMs", renders);
-        w.WriteStartObject("allocatedBytesPerFrame");
-        w.WriteNumber("mean", Math.Round(allocs.Length == 0 ? 0 : allocs.Average(), 1));
-        w.WriteNumber("max", allocs.Length == 0 ? 0 : allocs.Max());
-        w.WriteNumber("framesThatAllocated", allocs.Count(a => a > 0));
-        w.WriteNumber("framesCounted", allocs.Length);
-        w.WriteNumber("loadFramesLeftOut", count - skip - allocs.Length);
-        w.WriteEndObject();
+        WriteFrameFigures(w, skip, -1);
         w.WriteStartObject("gcCollections");
         w.WriteNumber("gen0", GC.CollectionCount(0));
         w.WriteNumber("gen1", GC.CollectionCount(1));
@@ -212,6 +201,80 @@ internal sealed class FrameStats
         w.WriteEndObject();
         foreach (var (k, v) in extra)
             w.WriteNumber(k, Math.Round(v, 3));
+        if (parts != null)
+        {
+            w.WriteStartObject("parts");
+            for (var p = 0; p < parts.Count && p < MaxParts; p++)
+            {
+                var frames = 0;
+                for (var i = 0; i < count; i++)
+                    frames += partOf[i] == p ? 1 : 0;
+                if (frames == 0)
+                    continue;
+                w.WriteStartObject(parts[p]);
+                w.WriteNumber("frames", frames);
+                WriteFrameFigures(w, skip, p);
+                w.WriteNumber("gen2DuringLevels", gen2InPart[p]);
+                w.WriteNumber("peakWorkingSetSampledBytes", peakInPart[p]);
+                w.WriteEndObject();
+            }
+
+            w.WriteEndObject();
+        }
+
         w.WriteEndObject();
+    }
+
+    /// <summary>The frame times and allocations of the frames from <paramref name="skip"/> on in part <paramref name="onlyPart"/> (every part when negative).</summary>
+    private void WriteFrameFigures(Utf8JsonWriter w, int skip, int onlyPart)
+    {
+        var times = new List<double>();
+        var updates = new List<double>();
+        var draws = new List<double>();
+        var renders = new List<double>();
+        var steady = new List<long>();
+        var inPart = 0;
+        for (var i = skip; i < count; i++)
+        {
+            if (onlyPart >= 0 && partOf[i] != onlyPart)
+                continue;
+            inPart++;
+            times.Add(frameMs[i]);
+            updates.Add(updateMs[i]);
+            draws.Add(drawMs[i]);
+            renders.Add(rendererMs[i]);
+
+            // A load frame and the one after it (the new scene's Start calls) are not steady state.
+            if (!loadFrame[i] && (i == 0 || !loadFrame[i - 1]))
+                steady.Add(allocated[i]);
+        }
+
+        var sortedTimes = Sorted(times);
+        w.WriteStartObject("frameMs");
+        w.WriteNumber("p50", Math.Round(Percentile(sortedTimes, 50), 3));
+        w.WriteNumber("p90", Math.Round(Percentile(sortedTimes, 90), 3));
+        w.WriteNumber("p95", Math.Round(Percentile(sortedTimes, 95), 3));
+        w.WriteNumber("p99", Math.Round(Percentile(sortedTimes, 99), 3));
+        w.WriteNumber("max", Math.Round(sortedTimes.Length == 0 ? 0 : sortedTimes[^1], 3));
+        w.WriteNumber("mean", Math.Round(sortedTimes.Length == 0 ? 0 : sortedTimes.Average(), 3));
+        w.WriteEndObject();
+        WritePercentiles(w, "updateMs", Sorted(updates));
+        WritePercentiles(w, "drawMs", Sorted(draws));
+        WritePercentiles(w, "rendererMs", Sorted(renders));
+        var allocs = steady.ToArray();
+        w.WriteStartObject("allocatedBytesPerFrame");
+        w.WriteNumber("mean", Math.Round(allocs.Length == 0 ? 0 : allocs.Average(), 1));
+        w.WriteNumber("max", allocs.Length == 0 ? 0 : allocs.Max());
+        w.WriteNumber("framesThatAllocated", allocs.Count(a => a > 0));
+        w.WriteNumber("framesCounted", allocs.Length);
+        w.WriteNumber("loadFramesLeftOut", inPart - allocs.Length);
+        w.WriteEndObject();
+    }
+
+    private static double[] Sorted(List<double> values)
+    {
+        var array = values.ToArray();
+        Array.Sort(array);
+        return array;
     }
 }

@@ -37,6 +37,9 @@ public sealed class AutoplayDriver : Component
     /// <summary>Set once the bot has entered the duel from the home screen in this run.</summary>
     public bool DuelVisited;
 
+    /// <summary>While set, the bot presses nothing (a press already down is still let go): the screen is left to be watched.</summary>
+    public bool Holding;
+
     private readonly List<Button> buttons = [];
     private readonly GameRandom random;
     private CustomEventManager? hub;
@@ -225,7 +228,7 @@ public sealed class AutoplayDriver : Component
         }
 
         var scene = Engine.Scenes.Active;
-        if (scene == null || Engine.Scenes.HasPendingLoad || input.IsDown)
+        if (Holding || scene == null || Engine.Scenes.HasPendingLoad || input.IsDown)
         {
             waited = 0f;
             return;
