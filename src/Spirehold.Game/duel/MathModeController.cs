@@ -901,15 +901,6 @@ public sealed class MathModeController : Component, IDuelFighterHost
     {
         if (Phase != DuelPhase.Settled)
             return;
-        if (Coins < MinCoins)
-        {
-            // Out of coins mid-session: the same gate as at the door.
-            HideDuel();
-            Log.Info($"Duel balance fell to {Coins}, below {MinCoins}: the gate covers it.");
-            GateShown?.Invoke();
-            return;
-        }
-
         coinWinParticle?.SetActive(false);
         if (betPriceTxt != null)
         {
@@ -921,6 +912,17 @@ public sealed class MathModeController : Component, IDuelFighterHost
         {
             calCard.Text = "?";
             calCard.Color = Color.White;
+        }
+
+        if (Coins < MinCoins)
+        {
+            // Out of coins mid-session: the same gate as at the door, over a screen back at rest.
+            SetTitle(BetTitle);
+            bankGroup?.SetActive(false);
+            HideDuel();
+            Log.Info($"Duel balance fell to {Coins}, below {MinCoins}: the gate covers it.");
+            GateShown?.Invoke();
+            return;
         }
 
         betGroup?.SetActive(true);

@@ -183,6 +183,12 @@ public class DuelSceneTests
         Assert.Equal(10, w.Coins);
         Assert.True(w.Find("GatePanel").ActiveSelf);
         Assert.Equal(DuelPhase.Idle, w.Duel.Phase);
+
+        // Behind the gate the screen is at rest, not left on the lost fight.
+        Assert.Equal(MathModeController.BetTitle, w.Duel.TitleText!.Text);
+        Assert.Equal("0", w.Duel.betPriceTxt!.Text);
+        Assert.False(w.Duel.bankGroup!.ActiveSelf);
+        Assert.Equal("10", w.Duel.currentCoinTxt!.Text);
     }
 
     [Fact]
