@@ -40,6 +40,9 @@ public sealed class MathModeController : Component, IDuelFighterHost
     public static readonly Color RedSide = Color.FromHex("#E8283A");
     public static readonly Color BlueSide = Color.FromHex("#1F6FEB");
 
+    /// <summary>The bigger side's worked-out card turns gold.</summary>
+    public static readonly Color WinnerCardTint = Color.FromHex("#FFD75E");
+
     private static MathModeController? instance;
 
     public static MathModeController? Instance => instance != null && !instance.IsDestroyed ? instance : null;
@@ -810,8 +813,14 @@ public sealed class MathModeController : Component, IDuelFighterHost
     /// <summary>Both rows are worked out: the bigger value pops, in gold.</summary>
     private void HighlightResults()
     {
+        if (Phase is not (DuelPhase.Fight or DuelPhase.Settled))
+            return;
         var winner = CorrectAnswer == 0 ? leftCards : rightCards;
-        if (winner.Count == 1 && winner[0].cardTxt is { } t)
+        if (winner.Count != 1)
+            return;
+        if (winner[0].cardImg is { } card)
+            card.TweenColor(WinnerCardTint, 0.25f);
+        if (winner[0].cardTxt is { } t)
             t.Node.TweenPunchScale(new Vector2(0.5f, 0.5f), 0.5f);
     }
 

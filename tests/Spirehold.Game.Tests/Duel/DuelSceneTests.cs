@@ -125,6 +125,11 @@ public class DuelSceneTests
 
         Assert.Equal(["12 + 3 x 4", "12 + 12", "24"], seen.Select(s => s.Left).Distinct());
         Assert.Equal(["30 : 5 - 1", "6 - 1", "5"], seen.Select(s => s.Right).Distinct());
+
+        // The bigger value's card turns gold once both rows are worked out.
+        w.RunUntil(() => w.Duel.leftCards[0].cardImg!.Color == MathModeController.WinnerCardTint, 5f);
+        Assert.Equal(MathModeController.WinnerCardTint, w.Duel.leftCards[0].cardImg!.Color);
+        Assert.NotEqual(MathModeController.WinnerCardTint, w.Duel.rightCards[0].cardImg!.Color);
     }
 
     [Fact]
