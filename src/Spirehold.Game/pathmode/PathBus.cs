@@ -45,6 +45,23 @@ public static class PathBus
 
     public static string Dec(int n) => n.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Shows <paramref name="n"/> in decimal after <paramref name="prefix"/> without making a string, for a count that changes every frame.</summary>
+    public static void ShowDec(Label? label, int n, ReadOnlySpan<char> prefix = default)
+    {
+        if (label == null || label.IsDestroyed)
+            return;
+        Span<char> buffer = stackalloc char[32];
+        if (prefix.Length > 16)
+        {
+            label.Text = string.Concat(prefix, Dec(n));
+            return;
+        }
+
+        prefix.CopyTo(buffer);
+        n.TryFormat(buffer[prefix.Length..], out var written, default, CultureInfo.InvariantCulture);
+        label.SetText(buffer[..(prefix.Length + written)]);
+    }
+
     /// <summary>A scaling pulse: up to <paramref name="peak"/> in 0.2 s, back to 1 in 0.1 s.</summary>
     public static void Pulse(Node node, float peak = 1.2f, Action? done = null)
     {

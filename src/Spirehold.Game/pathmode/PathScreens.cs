@@ -323,11 +323,9 @@ public sealed class WinPopupUi : Component
     /// <summary>Counts the balance up and the reward label down over 1 s, then credits the coins.</summary>
     private void CountIn(int balance, int amount, string source)
     {
-        Engine.Tweens.Float(0f, 1f, 1f, v =>
-        {
-            SetText(totalMoneyTxt, PathBus.Dec((int)(balance + (amount * v))));
-        }).SetEase(Ease.Linear).SetTarget(this).OnComplete(() => Credit(source));
-        Engine.Tweens.Float(amount, 0f, 1f, v => SetText(coinTxt, "+" + PathBus.Dec((int)v))).SetEase(Ease.Linear).SetTarget(this);
+        Engine.Tweens.Float(0f, 1f, 1f, v => PathBus.ShowDec(totalMoneyTxt, (int)(balance + (amount * v))))
+            .SetEase(Ease.Linear).SetTarget(this).OnComplete(() => Credit(source));
+        Engine.Tweens.Float(amount, 0f, 1f, v => PathBus.ShowDec(coinTxt, (int)v, "+")).SetEase(Ease.Linear).SetTarget(this);
     }
 
     private void Credit(string source)

@@ -13,4 +13,27 @@ public class SteadyFrameTests
         w.Step(300);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void TheWinPopupCountsItsCoinsInWithoutAllocating()
+    {
+        var w = new PathWorld(12, store: PathWorld.Progress(12));
+        var route = PathSolver.Solve(LevelManager.Instance!.levelObject!.data!).Best!.Grounds;
+        w.Play([.. route]);
+        var popup = PathBus.FindFirst<WinPopupUi>()!;
+        for (var i = 0; i < 600 && !popup.panel!.ActiveSelf; i++)
+            w.Step();
+
+        // The count begins half a second after the popup opens; its first frame starts the tweens.
+        w.Run(0.6f);
+        var balance = popup.totalMoneyTxt!.Text;
+        var reward = popup.coinTxt!.Text;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Step(30);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.NotEqual(balance, popup.totalMoneyTxt.Text);
+        Assert.NotEqual(reward, popup.coinTxt.Text);
+        Assert.Equal(0, bytes);
+    }
 }
