@@ -31,6 +31,11 @@ public sealed class Card : Component, IPoolable
     /// <summary>The card's own size before any operator shrink.</summary>
     public float BaseFontSize = 44f;
 
+    /// <summary>A number not yet revealed: the card is in its side's colour with a white mark, unlike the pale operator cards.</summary>
+    public bool Hidden { get; private set; }
+
+    private bool isNumberCard;
+
     public void SetCardPropertie(int id, string mTxt, string fTxt, bool isCal, int value, Color txtColor)
     {
         index = id;
@@ -42,6 +47,9 @@ public sealed class Card : Component, IPoolable
         cardTxt.Text = fTxt;
         cardTxt.Color = txtColor;
         cardTxt.FontSize = BaseFontSize;
+        calColor = txtColor;
+        Hidden = isNumberCard && id % 2 == 0 && fTxt != mTxt;
+        ApplyLook();
         if (isCal || DuelMath.TryInt(mTxt, out _))
             return;
         if (fTxt is "x" or ":")
@@ -62,6 +70,8 @@ public sealed class Card : Component, IPoolable
             cardTxt.Text = index % 2 == 1 ? fakeTxt : mainTxt;
             if (index % 2 == 0)
                 cardTxt.FontSize = BaseFontSize;
+            Hidden = false;
+            ApplyLook();
             text.Scale = Vector2.One;
         });
     }
@@ -72,6 +82,8 @@ public sealed class Card : Component, IPoolable
         cardValue = value;
         mainTxt = value.ToString(CultureInfo.InvariantCulture);
         index = -1;
+        Hidden = false;
+        ApplyLook();
         if (cardTxt == null)
             return;
         cardTxt.Text = mainTxt;
@@ -84,10 +96,27 @@ public sealed class Card : Component, IPoolable
         Node.Name = isNumber ? "NumberCard" : "OperatorCard";
         Node.Position = at;
         Node.Size = size;
+        isNumberCard = isNumber;
+        Hidden = false;
         if (cardImg != null)
             cardImg.Color = isNumber ? Color.White : OperatorTint;
         if (cardTxt != null)
             cardTxt.Node.Size = new Vector2(size.X - 8f, size.Y * 0.7f);
+    }
+
+    /// <summary>Takes its side's colour, keeping its text's fade.</summary>
+    public void SetSide(Color colour)
+    {
+        calColor = colour;
+        ApplyLook();
+    }
+
+    private void ApplyLook()
+    {
+        if (cardImg != null)
+            cardImg.Color = Hidden ? Color.Lerp(Color.White, calColor, 0.9f) : isNumberCard ? Color.White : OperatorTint;
+        if (cardTxt != null)
+            cardTxt.Color = (Hidden ? Color.White : calColor).WithAlpha(cardTxt.Color.A);
     }
 
     private Action? putAway;
@@ -158,12 +187,12 @@ public sealed class Equation : Component, IPoolable
 
     private void FadeTexts(float from, float to)
     {
-        var colour = allTxts.Count > 0 ? allTxts[0].Color : Color.White;
+        // Each text keeps its own colour: a hidden number's mark is white, its row's symbols are not.
         foreach (var text in allTxts)
         {
             if (text.IsDestroyed || text.Node.IsDestroyed)
                 continue;
-            text.Color = colour.WithAlpha(from);
+            text.Color = text.Color.WithAlpha(from);
             text.TweenAlpha(to, MoveSeconds);
         }
     }

@@ -358,11 +358,7 @@ public sealed class MathModeController : Component, IDuelFighterHost
     private static void ColourCards(List<Card> cards, Color colour)
     {
         foreach (var c in cards)
-        {
-            c.calColor = colour;
-            if (c.cardTxt != null)
-                c.cardTxt.Color = colour.WithAlpha(c.cardTxt.Color.A);
-        }
+            c.SetSide(colour);
     }
 
     private void BuildCards()

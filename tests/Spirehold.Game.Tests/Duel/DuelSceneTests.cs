@@ -254,8 +254,8 @@ public class DuelSceneTests
         for (var i = 0; i < 6; i++)
         {
             sides.Add(w.Duel.randomPosIndex);
-            var left = w.Duel.leftCards[0].cardTxt!.Color.WithAlpha(1f);
-            var right = w.Duel.rightCards[0].cardTxt!.Color.WithAlpha(1f);
+            var left = w.Duel.leftCards[1].cardTxt!.Color.WithAlpha(1f);
+            var right = w.Duel.rightCards[1].cardTxt!.Color.WithAlpha(1f);
             Assert.NotEqual(left, right);
             for (var side = 0; side < 2; side++)
             {

@@ -101,6 +101,12 @@ public class DuelTutorialAndWidgetTests
         Assert.Equal(times.BaseFontSize * Card.OperatorGlyphScale, times.cardTxt!.FontSize);
         Assert.Equal(cards[1].BaseFontSize, cards[1].cardTxt!.FontSize);
 
+        // A hidden number and the times sign both read "x": the hidden one is a card in its side's colour.
+        Assert.True(number.Hidden);
+        Assert.False(times.Hidden);
+        Assert.NotEqual(number.cardImg!.Color, times.cardImg!.Color);
+        Assert.NotEqual(number.cardTxt.Color, times.cardTxt.Color);
+
         w.Bet(0);
         w.Tap("PlayButton");
         w.Run(0.3f);
@@ -109,6 +115,9 @@ public class DuelTutorialAndWidgetTests
         Assert.Equal(times.BaseFontSize * Card.OperatorGlyphScale, times.cardTxt.FontSize);
         Assert.Equal(-1, times.cardValue);
         Assert.Equal(12, number.cardValue);
+        Assert.False(number.Hidden);
+        Assert.Equal(Color.White, number.cardImg.Color);
+        Assert.Equal(number.calColor, number.cardTxt.Color);
     }
 
     [Fact]
