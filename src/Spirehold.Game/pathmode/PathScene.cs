@@ -185,14 +185,16 @@ public sealed class PathAutoplay : Component
             return;
         }
 
+        // Planned at the level's first frames, which load the scene anyway: the solver's lists are
+        // no cost of the play that follows.
+        if (!planned)
+            Plan();
         wait -= deltaTime;
         if (wait > 0f)
             return;
         var field = ChooseDirectGamePlay.Live;
         if (field == null || field.IsFinished)
             return;
-        if (!planned)
-            Plan();
         if (step >= route.Count || Common.IsDisableClickMap)
             return;
         var ground = field.Ground(route[step]);
