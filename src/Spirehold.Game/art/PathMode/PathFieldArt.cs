@@ -78,7 +78,8 @@ internal static class PathFieldArt
         r.Register(PathArtNames.Coin, 45, 45, DrawCoin);
         r.Register(PathArtNames.TowerBody, 80, 128, DrawTower);
         r.Register(PathArtNames.TowerRange, 128, 128, DrawRange);
-        r.Register(PathArtNames.ShotLine, 32, 12, DrawShot);
+        // Stretched along its length to the target: a lengthwise gradient that shows no blur.
+        r.Register(PathArtNames.ShotLine, 32, 12, DrawShot, softUpTo: 8f);
         r.Register(PathArtNames.Rope, 50, 40, DrawRope);
         r.Register(PathArtNames.Hand, 64, 72, DrawHand);
         r.Register(PathArtNames.TapRing, 72, 48, c => c.Stroke(VectorPath.Ellipse(36, 24, 32, 20), 4f, Ink.White));
