@@ -32,6 +32,16 @@ internal static class PathPopupMotion
         if (slide)
             panel.Node.TweenPositionY(originY, Common.TimeSwitchPopup).SetEase(Ease.Linear);
     }
+
+    /// <summary>A result card grows in with a bounce while its panel fades in, instead of only fading like a ghost over the field.</summary>
+    public static void GrowIn(Node? panel)
+    {
+        if (panel?.Find("Card") is not { } card)
+            return;
+        card.KillTweens();
+        card.Scale = new Vector2(0.6f, 0.6f);
+        card.TweenScale(1f, 0.35f).SetEase(Ease.OutBack);
+    }
 }
 
 /// <summary>

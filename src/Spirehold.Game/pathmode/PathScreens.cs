@@ -305,6 +305,7 @@ public sealed class WinPopupUi : Component
                 group.TweenAlpha(1f, 0.25f).SetEase(Ease.Linear);
             }
 
+            PathPopupMotion.GrowIn(panel);
             coinParticle?.Play();
             var sound = SoundManager.Instance;
             sound?.PlayEffect(sound.BuyCoin, 1f, 1f);
@@ -440,6 +441,7 @@ public sealed class LosePopupUi : Component
             group.TweenAlpha(1f, 0.25f).SetEase(Ease.Linear);
         }
 
+        PathPopupMotion.GrowIn(panel);
         WinPopupUi.DressHero(skeletonView, ConsString.loseName);
         SoundManager.Instance?.PopupLoseSoundFx();
     }

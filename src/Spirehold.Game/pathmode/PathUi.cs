@@ -52,6 +52,13 @@ public static class PathUi
         return view;
     }
 
+    /// <summary>A soft shadow for a popup's hero to stand on, so the figure does not float on the card.</summary>
+    private static void FeetShadow(Node card, Vector2 feet)
+    {
+        var shadow = UiKit.Sprite(card, PathArtNames.Shadow, feet - new Vector2(0f, 4f), new Vector2(180f, 46f), false, "HeroShadow");
+        shadow.RaycastTarget = false;
+    }
+
     private static Node Card(Node parent, string title, Vector2 at, Vector2 size, string ribbonColour = "")
     {
         var card = UiKit.Panel(parent, "Card", at, size).Node;
@@ -119,6 +126,7 @@ public static class PathUi
         rays.Node.AddComponent<PathSpin>().DegreesPerSecond = 14f;
         // The next button stands inside the card, clear of the hint and skip bar under the dimmer.
         var card = Card(panel, "VICTORY!", new Vector2(0f, -20f), new Vector2(600f, 780f));
+        FeetShadow(card, new Vector2(0f, 40f));
         win.skeletonView = Hero(card, new Vector2(0f, 40f), HeroScale, ConsString.winBossName);
 
         var reward = UiKit.Panel(card, "Reward", new Vector2(0f, -50f), new Vector2(300f, 84f), UiSprites.Pill);
@@ -166,7 +174,8 @@ public static class PathUi
         var panel = group.Node;
         Dimmer(panel);
         var card = Card(panel, "DEFEATED", new Vector2(0f, -20f), new Vector2(600f, 760f));
-        lose.skeletonView = Hero(card, new Vector2(0f, 30f), HeroScale, ConsString.loseName);
+        FeetShadow(card, new Vector2(0f, 14f));
+        lose.skeletonView = Hero(card, new Vector2(0f, 14f), HeroScale, ConsString.loseName);
         UiKit.Text(card, "Your squad was beaten!", new Vector2(0f, -90f), new Vector2(520f, 50f), 34f, UiPalette.TextDark);
         lose.skipButton = UiKit.Button(card, "SKIP LEVEL", "orange", new Vector2(0f, -190f), new Vector2(400f, 112f), UiSprites.IconVideo, 42f);
         lose.retryButton = UiKit.Button(card, "RETRY", "green", new Vector2(0f, -312f), new Vector2(340f, 112f), UiSprites.IconRetry, 44f);
