@@ -488,6 +488,9 @@ public sealed class ShopOutFitsPopup : Component
     public List<Node> cardLocks = [];
     public SkeletonView? preview;
 
+    /// <summary>Shown by the preview while it shows a skin that is not owned, so a tap on a locked card does not read as wearing it.</summary>
+    public Node? previewLock;
+
     private Action<Message>? onOpen;
 
     protected override void Start()
@@ -542,9 +545,11 @@ public sealed class ShopOutFitsPopup : Component
                 cardFrames[i].Sprite = i == worn ? PathArtNames.SlotCurrent : owned ? PathArtNames.SlotUnlocked : PathArtNames.SlotLocked;
         }
 
+        var shown = previewSkin ?? worn;
+        previewLock?.SetActive(data == null || shown < 0 || shown >= data.SkinStateList.Count || !data.SkinStateList[shown]);
         if (preview?.Skeleton != null && WayfarerDataManager.Instance is { } names)
         {
-            preview.SetSkin(names.DisplaySkin(previewSkin ?? worn));
+            preview.SetSkin(names.DisplaySkin(shown));
             PathPoses.Play(preview, ConsString.playerWin, true);
         }
     }

@@ -244,9 +244,10 @@ public static class PathUi
         var popup = holder.AddComponent<SettingPopup>();
         var group = Panel(holder, "Panel", PopupLayer, -300f);
         Dimmer(group.Node);
-        var card = Card(group.Node, "SETTINGS", new Vector2(0f, 0f), new Vector2(560f, 520f));
-        (popup.musicButton, popup.musicToggleImg) = ToggleRow(card, UiSprites.IconMusic, "Music", 70f);
-        (popup.soundButton, popup.soundToggleImg) = ToggleRow(card, UiSprites.IconSound, "Sound", -70f);
+        // Rows sit midway between the ribbon and the card's foot, with no empty band under them.
+        var card = Card(group.Node, "SETTINGS", new Vector2(0f, 0f), new Vector2(560f, 480f));
+        (popup.musicButton, popup.musicToggleImg) = ToggleRow(card, UiSprites.IconMusic, "Music", 46f);
+        (popup.soundButton, popup.soundToggleImg) = ToggleRow(card, UiSprites.IconSound, "Sound", -92f);
         popup.closeButton = Close(card);
         BackKeyHandler.ForButton(group.Node, popup.closeButton);
         popup.panel = group;
@@ -272,7 +273,11 @@ public static class PathUi
         var group = Panel(holder, "Panel", PopupLayer);
         Dimmer(group.Node);
         var card = Card(group.Node, "OUTFITS", new Vector2(0f, -10f), new Vector2(660f, 1000f));
+        FeetShadow(card, new Vector2(0f, 200f));
         popup.preview = Hero(card, new Vector2(0f, 200f), 150f, ConsString.playerWin);
+        var previewLock = UiKit.Sprite(card, UiSprites.IconLock, new Vector2(110f, 250f), new Vector2(84f, 84f), name: "PreviewLock");
+        previewLock.Node.SetActive(false);
+        popup.previewLock = previewLock.Node;
         var names = WayfarerDataManager.Instance?.ListSkinNames ?? [.. ArtNames.CharacterSkins];
         for (var i = 0; i < GameDataManager.SkinCount; i++)
         {

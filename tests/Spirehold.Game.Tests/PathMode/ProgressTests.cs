@@ -229,14 +229,17 @@ public class ProgressTests
     }
 
     [Fact]
-    public void TheOutfitsPopupWearsOwnedSkinsOnly()
+    public void TheOutfitsPopupWearsOwnedSkinsOnlyAndLocksThePreviewOfOthers()
     {
         var w = Home();
         var outfits = PathBus.FindFirst<ShopOutFitsPopup>()!;
         w.Data.UnlockSkin(3);
+        Assert.False(outfits.previewLock!.ActiveSelf);
         outfits.Wear(5);
         Assert.Equal(0, w.Data.CurrentSkinIndex);
+        Assert.True(outfits.previewLock.ActiveSelf);
         outfits.Wear(3);
         Assert.Equal(3, w.Data.CurrentSkinIndex);
+        Assert.False(outfits.previewLock.ActiveSelf);
     }
 }
