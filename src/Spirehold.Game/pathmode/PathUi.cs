@@ -55,7 +55,7 @@ public static class PathUi
     /// <summary>A soft shadow for a popup's hero to stand on, so the figure does not float on the card.</summary>
     private static void FeetShadow(Node card, Vector2 feet)
     {
-        var shadow = UiKit.Sprite(card, PathArtNames.Shadow, feet - new Vector2(0f, 4f), new Vector2(180f, 46f), false, "HeroShadow");
+        var shadow = UiKit.Sprite(card, UiSprites.Shadow, feet - new Vector2(0f, 4f), new Vector2(180f, 46f), false, "HeroShadow");
         shadow.RaycastTarget = false;
     }
 
