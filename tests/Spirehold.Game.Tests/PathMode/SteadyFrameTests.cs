@@ -15,6 +15,25 @@ public class SteadyFrameTests
     }
 
     [Fact]
+    public void TheSquadsWalkBetweenGroundsAllocatesNothing()
+    {
+        var w = new PathWorld(12, store: PathWorld.Progress(12));
+        var route = PathSolver.Solve(LevelManager.Instance!.levelObject!.data!).Best!.Grounds;
+        w.Run(3f);
+
+        // The tap's frame starts the walk; the frames after it only move the squad.
+        w.Tap(route[0]);
+        var from = w.Leader.Node.Position;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Step(20);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(w.Leader.isWalking);
+        Assert.NotEqual(from, w.Leader.Node.Position);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void TheWinPopupCountsItsCoinsInWithoutAllocating()
     {
         var w = new PathWorld(12, store: PathWorld.Progress(12));
