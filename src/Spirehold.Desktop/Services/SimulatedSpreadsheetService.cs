@@ -22,7 +22,7 @@ internal sealed class SimulatedSpreadsheetService : SimulatedWebHost
     private readonly string host;
     private readonly string sheetId;
     private readonly string apiKey;
-    private readonly Func<string?> sheetText;
+    private readonly Task<string?> sheetReply;
 
     public SimulatedSpreadsheetService(Engine engine, IWebClient inner, DuelTableSettings sheet, double latencySeconds, double failureRate, int seed, Func<string?>? sheetText = null)
         : base(engine, inner, "Simulated spreadsheet", latencySeconds, failureRate, seed)
@@ -30,7 +30,9 @@ internal sealed class SimulatedSpreadsheetService : SimulatedWebHost
         host = Authority(sheet.Host) ?? "";
         sheetId = sheet.SheetId;
         apiKey = sheet.ApiKey;
-        this.sheetText = sheetText ?? (() => engine.Resources.LoadText(SheetResource));
+        // The sheet never changes: its reply is written once, on the thread pool, not in a frame.
+        var text = sheetText != null ? sheetText() : engine.Resources.LoadText(SheetResource);
+        sheetReply = Task.Run(() => text != null && DuelTableReader.Parse(text, out _) is { } grid ? Values(grid.values) : null);
     }
 
     protected override WebResult PostReply() => WebResult.Failure("HTTP 404 Not Found", 404, Error(404, "Method not found.", "NOT_FOUND"));
@@ -62,10 +64,10 @@ internal sealed class SimulatedSpreadsheetService : SimulatedWebHost
         if (range != "Sheet1")
             return Status(400, "Unable to parse range: " + range, "INVALID_ARGUMENT");
 
-        var grid = sheetText() is { } text ? DuelTableReader.Parse(text, out _) : null;
-        if (grid == null)
+        var reply = sheetReply.Result;
+        if (reply == null)
             return Status(500, "Internal error encountered.", "INTERNAL");
-        return WebResult.Success(200, Values(grid.values));
+        return WebResult.Success(200, reply);
     }
 
     /// <summary>The reply of a read of the whole sheet: the range the cells span and the rows.</summary>

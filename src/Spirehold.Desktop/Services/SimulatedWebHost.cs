@@ -38,6 +38,38 @@ internal abstract class SimulatedWebHost : IWebClient
             return;
         }
 
+        Answer(uri!, timeout, maxBytes, r => () => onDone(r));
+    }
+
+    /// <summary>A good reply is read on the thread pool, as a real client reads it, and handed over when it is due.</summary>
+    public void Get<T>(string url, TimeSpan timeout, int maxBytes, Func<string, T> read, Action<WebResult, T?> onDone)
+        where T : class
+    {
+        if (!Mine(url, out var uri))
+        {
+            inner.Get(url, timeout, maxBytes, read, onDone);
+            return;
+        }
+
+        Answer(uri!, timeout, maxBytes, r =>
+        {
+            if (!r.Ok)
+                return WebReading.Finish(r, read, onDone);
+            var reading = Task.Run(() => WebReading.Finish(r, read, onDone));
+            return () =>
+            {
+                // Due before it is read (a very short latency): waited for by spinning, which, unlike
+                // a blocking wait on the task, allocates nothing.
+                var spin = default(SpinWait);
+                while (!reading.IsCompleted)
+                    spin.SpinOnce();
+                reading.Result();
+            };
+        });
+    }
+
+    private void Answer(Uri uri, TimeSpan timeout, int maxBytes, Func<WebResult, Action> onDone)
+    {
         if (timeout <= TimeSpan.Zero || maxBytes <= 0)
         {
             Deliver(0f, WebResult.Failure("refused: the time-out and size limit must be positive"), onDone);
@@ -52,10 +84,10 @@ internal abstract class SimulatedWebHost : IWebClient
 
         var delay = Delay();
         var limit = (float)timeout.TotalSeconds;
-        var result = Respond(uri!);
+        var result = Respond(uri);
         if (delay >= limit)
         {
-            Log.Info($"{name}: GET {WebRules.ForLog(uri!)} gets no answer within {Seconds(limit)} s.");
+            Log.Info($"{name}: GET {WebRules.ForLog(uri)} gets no answer within {Seconds(limit)} s.");
             Deliver(limit, WebResult.Failure($"timed out after {Seconds(limit)} s"), onDone);
             return;
         }
@@ -63,7 +95,7 @@ internal abstract class SimulatedWebHost : IWebClient
         if (result.Ok && Encoding.UTF8.GetByteCount(result.Text) > maxBytes)
             result = WebResult.Failure($"the reply is larger than the {maxBytes}-byte limit", result.StatusCode);
         var outcome = result.StatusCode == 0 ? result.Error : result.StatusCode.ToString(CultureInfo.InvariantCulture);
-        Log.Info($"{name}: GET {WebRules.ForLog(uri!)} answers {outcome} after {Seconds(delay)} s.");
+        Log.Info($"{name}: GET {WebRules.ForLog(uri)} answers {outcome} after {Seconds(delay)} s.");
         Deliver(delay, result, onDone);
     }
 
@@ -75,7 +107,7 @@ internal abstract class SimulatedWebHost : IWebClient
             return;
         }
 
-        Deliver(Delay(), PostReply(), onDone);
+        Deliver(Delay(), PostReply(), r => () => onDone(r));
     }
 
     /// <summary>Whether <paramref name="url"/> is addressed to this service (then <paramref name="uri"/> is it, parsed).</summary>
@@ -130,12 +162,13 @@ internal abstract class SimulatedWebHost : IWebClient
 
     private float Delay() => latencySeconds * (0.5f + (float)random.NextDouble());
 
-    private void Deliver(float delay, WebResult result, Action<WebResult> onDone)
+    private void Deliver(float delay, WebResult result, Func<WebResult, Action> onDone)
     {
+        var done = onDone(result);
         if (delay > 0f)
-            engine.Scheduler.Delay(delay, () => onDone(result), unscaled: true);
+            engine.Scheduler.Delay(delay, done, unscaled: true);
         else
-            engine.MainThread.Post(() => onDone(result));
+            engine.MainThread.Post(done);
     }
 
     private static string Seconds(float s) => s.ToString("0.##", CultureInfo.InvariantCulture);

@@ -138,24 +138,26 @@ public sealed class TimingModeLevelLoader : Component
         IsFetching = true;
         WebRules.IsAllowed(url, out var uri, out _);
         Log.Info($"Duel table: GET {WebRules.ForLog(uri!)}");
-        web.Get(url, RequestTimeout, MaxReplyBytes, OnReply);
+        web.Get(url, RequestTimeout, MaxReplyBytes, ReadReply, OnReply);
     }
 
-    private void OnReply(WebResult result)
+    /// <summary>Run where the web client reads replies, off the main thread for a real one.</summary>
+    private static Reply ReadReply(string text) => new(DuelTableReader.Parse(text, out var error), error);
+
+    private void OnReply(WebResult result, Reply? reply)
     {
         IsFetching = false;
         if (IsDestroyed)
             return;
-        if (!result.Ok)
+        if (!result.Ok || reply == null)
         {
             Log.Warning($"Duel table: the fetch failed ({result.Error}); nothing is cached and the next start tries again.");
             return;
         }
 
-        var table = DuelTableReader.Parse(result.Text, out var error);
-        if (table == null)
+        if (reply.Table is not { } table)
         {
-            Log.Warning($"Duel table: the service's reply is not a table ({error}); nothing is cached.");
+            Log.Warning($"Duel table: the service's reply is not a table ({reply.Error}); nothing is cached.");
             return;
         }
 
@@ -208,6 +210,8 @@ public sealed class TimingModeLevelLoader : Component
         DuelTableReader.DropHeader(table);
         return table;
     }
+
+    private sealed record Reply(Root? Table, string Error);
 
     /// <summary>The host's network status; without one, online.</summary>
     private static bool NetworkReachable() => Engine.Current?.Services.Get<INetworkStatus>() is not { } status || status.IsReachable;

@@ -17,7 +17,8 @@ public sealed class FileKeyValueStore : IKeyValueStore
     private const long MaxFileBytes = 16L * 1024 * 1024;
 
     private readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
-    private byte[] buffer = new byte[4096];
+    // Room for a save with the cached duel table, so caching it does not grow the buffer in a frame.
+    private byte[] buffer = new byte[16384];
     private long generation;
     private bool writeErrorLogged;
 

@@ -286,20 +286,13 @@ internal static class StoreFormat
         /// <summary>Writes UTF-8 with '\', tab, line breaks, control characters and lone surrogates escaped.</summary>
         public void Escaped(string s)
         {
-            Ensure(s.Length * 6);
+            // The exact size: reserving the worst case grew the buffer for every long text.
+            Ensure(EscapedLength(s));
             var runStart = 0;
             for (var i = 0; i < s.Length; i++)
             {
                 var c = s[i];
-                var plain = c >= 0x20 && c != '\\' && c != 0x7F;
-                if (plain && char.IsSurrogate(c))
-                {
-                    plain = char.IsHighSurrogate(c)
-                        ? i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])
-                        : i > 0 && char.IsHighSurrogate(s[i - 1]);
-                }
-
-                if (plain)
+                if (IsPlain(s, i))
                     continue;
                 Flush(s.AsSpan(runStart, i - runStart));
                 runStart = i + 1;
@@ -321,6 +314,33 @@ internal static class StoreFormat
             }
 
             Flush(s.AsSpan(runStart));
+        }
+
+        private static bool IsPlain(string s, int i)
+        {
+            var c = s[i];
+            if (c < 0x20 || c == '\\' || c == 0x7F)
+                return false;
+            if (!char.IsSurrogate(c))
+                return true;
+            return char.IsHighSurrogate(c)
+                ? i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])
+                : i > 0 && char.IsHighSurrogate(s[i - 1]);
+        }
+
+        private static int EscapedLength(string s)
+        {
+            var n = 0;
+            for (var i = 0; i < s.Length; i++)
+            {
+                var c = s[i];
+                if (!IsPlain(s, i))
+                    n += c is '\\' or '\t' or '\n' or '\r' ? 2 : 6;
+                else
+                    n += c < 0x80 ? 1 : c < 0x800 || char.IsSurrogate(c) ? 2 : 3;
+            }
+
+            return n;
         }
 
         private void Flush(ReadOnlySpan<char> run)

@@ -34,10 +34,15 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     }
 
     public void Get(string url, TimeSpan timeout, int maxBytes, Action<WebResult> onDone) =>
-        Send(HttpMethod.Get, url, null, null, timeout, maxBytes, onDone);
+        Send(HttpMethod.Get, url, null, null, timeout, maxBytes, onDone == null ? null : r => () => onDone(r));
+
+    /// <summary>The reply is read on the request's thread, before it is posted.</summary>
+    public void Get<T>(string url, TimeSpan timeout, int maxBytes, Func<string, T> read, Action<WebResult, T?> onDone)
+        where T : class =>
+        Send(HttpMethod.Get, url, null, null, timeout, maxBytes, onDone == null ? null : r => WebReading.Finish(r, read, onDone));
 
     public void Post(string url, string body, string contentType, TimeSpan timeout, int maxBytes, Action<WebResult> onDone) =>
-        Send(HttpMethod.Post, url, body ?? "", contentType, timeout, maxBytes, onDone);
+        Send(HttpMethod.Post, url, body ?? "", contentType, timeout, maxBytes, onDone == null ? null : r => () => onDone(r));
 
     /// <summary>Cancels requests in flight (they report "cancelled") and releases the connections.</summary>
     public void Dispose()
@@ -50,23 +55,25 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         lifetime.Dispose();
     }
 
-    private void Send(HttpMethod method, string url, string? body, string? contentType, TimeSpan timeout, int maxBytes, Action<WebResult> onDone)
+    /// <param name="reply">Turns the outcome into the call the main thread makes, on the thread that has it.</param>
+    private void Send(HttpMethod method, string url, string? body, string? contentType, TimeSpan timeout, int maxBytes, Func<WebResult, Action>? reply)
     {
         var replyQueue = queue ?? Engine.Current?.MainThread;
         void Deliver(WebResult result)
         {
-            if (onDone == null)
+            if (reply == null)
                 return;
+            var done = reply(result);
             if (replyQueue != null)
             {
-                replyQueue.Post(() => onDone(result));
+                replyQueue.Post(done);
                 return;
             }
 
             // No engine to reply through (a tool, not the game): answer on this thread.
             try
             {
-                onDone(result);
+                done();
             }
             catch (Exception ex)
             {

@@ -22,8 +22,40 @@ public interface IWebClient
     /// <summary>GETs <paramref name="url"/>, giving up after <paramref name="timeout"/> or past <paramref name="maxBytes"/> of body.</summary>
     void Get(string url, TimeSpan timeout, int maxBytes, Action<WebResult> onDone);
 
+    /// <summary>
+    /// GETs as <see cref="Get(string, TimeSpan, int, Action{WebResult})"/>, and a good reply's text is read by
+    /// <paramref name="read"/> where the client reads replies (off the main thread for a real one, so a large
+    /// reply is not parsed in a frame); <paramref name="onDone"/> gets the reply and what was read, null for
+    /// a failed one. A reader that throws fails the reply.
+    /// </summary>
+    void Get<T>(string url, TimeSpan timeout, int maxBytes, Func<string, T> read, Action<WebResult, T?> onDone)
+        where T : class =>
+        Get(url, timeout, maxBytes, r => WebReading.Finish(r, read, onDone)());
+
     /// <summary>POSTs <paramref name="body"/> as <paramref name="contentType"/>, under the same rules as <see cref="Get"/>.</summary>
     void Post(string url, string body, string contentType, TimeSpan timeout, int maxBytes, Action<WebResult> onDone);
+}
+
+/// <summary>The reading step of <see cref="IWebClient.Get{T}"/>, for the clients to run where they read replies.</summary>
+public static class WebReading
+{
+    /// <summary>Reads a good reply; what is left for the main thread is the call that hands both over.</summary>
+    public static Action Finish<T>(WebResult result, Func<string, T> read, Action<WebResult, T?> onDone)
+        where T : class
+    {
+        if (!result.Ok)
+            return () => onDone(result, null);
+        try
+        {
+            var value = read(result.Text);
+            return () => onDone(result, value);
+        }
+        catch (Exception ex)
+        {
+            var failed = WebResult.Failure("the reply could not be read: " + ex.Message, result.StatusCode, result.Text);
+            return () => onDone(failed, null);
+        }
+    }
 }
 
 /// <summary>Whether the device has a network to talk to.</summary>

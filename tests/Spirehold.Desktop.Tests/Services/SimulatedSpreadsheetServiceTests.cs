@@ -111,6 +111,59 @@ public class SimulatedSpreadsheetServiceTests
     }
 
     [Fact]
+    public void AReadingRequestIsReadOffTheMainThreadAndHandedOverWithoutAllocating()
+    {
+        var w = new World();
+
+        // A first request warms the engine's own lists.
+        Assert.True(w.Get(Url).Ok);
+        var mainThread = Environment.CurrentManagedThreadId;
+        var readOn = mainThread;
+        WebResult? result = null;
+        Root? table = null;
+        w.Service.Get(Url, TimeSpan.FromSeconds(10), 65536, text =>
+        {
+            readOn = Environment.CurrentManagedThreadId;
+            return DuelTableReader.Parse(text, out _)!;
+        }, (r, t) => (result, table) = (r, t));
+
+        var bytes = 0L;
+        for (var frame = 0; result == null; frame++)
+        {
+            Assert.True(frame < 120, "No answer came.");
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            w.Engine.Step(1f / 60f);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.True(result.Ok, result.Error);
+        Assert.NotEqual(mainThread, readOn);
+        Assert.Equal(["Level", "1", "2"], table!.values.Select(r => r[0]));
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void AFailedReadingRequestGetsNoValueAndAReaderThatThrowsFailsTheReply()
+    {
+        var offline = new World();
+        offline.Network.IsReachable = false;
+        (WebResult Result, Root? Table)? got = null;
+        offline.Service.Get<Root>(Url, TimeSpan.FromSeconds(10), 65536, _ => throw new InvalidOperationException("never read"), (r, t) => got = (r, t));
+        offline.Engine.Run(1f);
+        Assert.Equal("network unreachable", got!.Value.Result.Error);
+        Assert.Null(got.Value.Table);
+
+        var w = new World();
+        got = null;
+        w.Service.Get<Root>(Url, TimeSpan.FromSeconds(10), 65536, _ => throw new FormatException("bad cells"), (r, t) => got = (r, t));
+        w.Engine.Run(2f);
+        Assert.False(got!.Value.Result.Ok);
+        Assert.Equal(200, got.Value.Result.StatusCode);
+        Assert.Contains("bad cells", got.Value.Result.Error, StringComparison.Ordinal);
+        Assert.Null(got.Value.Table);
+    }
+
+    [Fact]
     public void OtherAddressesGoToTheRealClient()
     {
         var w = new World();

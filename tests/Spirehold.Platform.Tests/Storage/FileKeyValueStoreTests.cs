@@ -44,6 +44,9 @@ public sealed class FileKeyValueStoreTests : IDisposable
         "lone \ud800 surrogate and \udc00 another",
         "control \u0001\u007f chars",
         "sha256\t0000000000000000000000000000000000000000000000000000000000000000",
+
+        // Long enough to outgrow the writer's buffer, so a miscounted escape or character overruns it.
+        string.Concat(Enumerable.Repeat("ünïcödé — 日本語 🎉 lone \ud800 \udc00 tab\t\n\r\\ \u0001\u007f plain ", 1500)),
     };
 
     [Theory]

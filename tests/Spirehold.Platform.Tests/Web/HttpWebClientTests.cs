@@ -56,6 +56,33 @@ public sealed class HttpWebClientTests : IDisposable
     }
 
     [Fact]
+    public void A_reading_get_reads_a_good_reply_off_the_main_thread_and_not_a_failed_one()
+    {
+        using var server = new LoopbackServer((_, path, _) => path == "/good" ? LoopbackServer.Response(200, "a,b,c") : LoopbackServer.Response(500, "down"));
+        var mainThread = Environment.CurrentManagedThreadId;
+        var readOn = new List<int>();
+        string[] Read(string text)
+        {
+            lock (readOn)
+                readOn.Add(Environment.CurrentManagedThreadId);
+            return text.Split(',');
+        }
+
+        (WebResult Reply, string[]? Cells)? good = null, bad = null;
+        var calledOn = -1;
+        client.Get(server.Url("good"), Patience, 1000, Read, (r, cells) => (good, calledOn) = ((r, cells), Environment.CurrentManagedThreadId));
+        client.Get(server.Url("bad"), Patience, 1000, Read, (r, cells) => bad = (r, cells));
+
+        Pump(() => good?.Reply);
+        Pump(() => bad?.Reply);
+        Assert.Equal(["a", "b", "c"], good!.Value.Cells!);
+        Assert.Equal(mainThread, calledOn);
+        Assert.NotEqual(mainThread, Assert.Single(readOn));
+        Assert.Equal(500, bad!.Value.Reply.StatusCode);
+        Assert.Null(bad.Value.Cells);
+    }
+
+    [Fact]
     public void An_error_status_keeps_the_code_and_body()
     {
         using var server = new LoopbackServer((_, _, _) => LoopbackServer.Response(404, "no sheet"));
