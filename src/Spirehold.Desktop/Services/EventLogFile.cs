@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Encodings.Web;
@@ -20,7 +21,9 @@ internal sealed class EventLogFile : IDisposable
 
     private readonly Func<DateTime> clock;
     private readonly long maxBytes;
-    private readonly MemoryStream line = new();
+    // One line's bytes and the writer over them, kept: an event written in a frame allocates nothing.
+    private readonly ArrayBufferWriter<byte> line = new(1024);
+    private readonly Utf8JsonWriter writer;
     private FileStream? stream;
     private bool failed;
 
@@ -29,6 +32,7 @@ internal sealed class EventLogFile : IDisposable
         Path = System.IO.Path.Combine(directory, FileName);
         this.clock = clock;
         this.maxBytes = Math.Max(1024, maxBytes);
+        writer = new Utf8JsonWriter(line, WriterOptions);
     }
 
     public string Path { get; }
@@ -37,23 +41,27 @@ internal sealed class EventLogFile : IDisposable
     public int Dropped { get; private set; }
 
     /// <summary>Writes one line: <c>{"time":..., "sdk":..., "name":..., "params":{...}}</c>.</summary>
-    public void Write(string sdk, string name, Action<Utf8JsonWriter>? parameters = null, string parametersKey = "params")
-    {
-        line.SetLength(0);
-        using (var w = new Utf8JsonWriter(line, WriterOptions))
-        {
-            w.WriteStartObject();
-            w.WriteString("time", new DateTimeOffset(clock()).ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture));
-            w.WriteString("sdk", sdk);
-            w.WriteString("name", name);
-            w.WriteStartObject(parametersKey);
-            parameters?.Invoke(w);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
+    public void Write(string sdk, string name, Action<Utf8JsonWriter>? parameters = null, string parametersKey = "params") =>
+        Write(sdk, name, parameters, static (w, p) => p?.Invoke(w), parametersKey);
 
-        line.WriteByte((byte)'\n');
-        Append(line.GetBuffer().AsSpan(0, (int)line.Length));
+    /// <summary>As the other <c>Write</c>, the parameters written from <paramref name="state"/>, so no closure is needed.</summary>
+    public void Write<T>(string sdk, string name, T state, Action<Utf8JsonWriter, T> parameters, string parametersKey = "params")
+    {
+        line.ResetWrittenCount();
+        writer.Reset();
+        writer.WriteStartObject();
+        Span<char> time = stackalloc char[40];
+        new DateTimeOffset(clock()).TryFormat(time, out var length, "yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture);
+        writer.WriteString("time", time[..length]);
+        writer.WriteString("sdk", sdk);
+        writer.WriteString("name", name);
+        writer.WriteStartObject(parametersKey);
+        parameters(writer, state);
+        writer.WriteEndObject();
+        writer.WriteEndObject();
+        writer.Flush();
+        line.Write("\n"u8);
+        Append(line.WrittenSpan);
     }
 
     private void Append(ReadOnlySpan<byte> bytes)
@@ -103,6 +111,7 @@ internal sealed class EventLogFile : IDisposable
     {
         stream?.Dispose();
         stream = null;
+        writer.Dispose();
     }
 }
 
@@ -114,10 +123,11 @@ internal sealed class DesktopAnalytics(EventLogFile log, MainThreadQueue mainThr
 
     public void CheckAndFixDependencies(Action<DependencyStatus> onDone) => mainThread.Post(() => onDone(DependencyStatus.Available));
 
-    public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters) => log.Write("analytics", name, w =>
+    public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters) => log.Write("analytics", name, parameters, static (w, list) =>
     {
-        foreach (var p in parameters)
+        for (var i = 0; i < list.Count; i++)
         {
+            var p = list[i];
             if (p.IsDouble && double.IsFinite(p.DoubleValue))
                 w.WriteNumber(p.Name, p.DoubleValue);
             else if (p.IsDouble)

@@ -44,6 +44,23 @@ public sealed class EventLogFileTests : IDisposable
     }
 
     [Fact]
+    public void AnEventAfterTheFirstIsWrittenWithoutAllocatingAndLineForLineTheSame()
+    {
+        using var file = new EventLogFile(dir, () => new DateTime(2026, 3, 3, 21, 0, 5, 250, DateTimeKind.Utc));
+        var analytics = new DesktopAnalytics(file, engine.MainThread);
+        AnalyticsParameter[] parameters = [AnalyticsParameter.Text("ad_source", "Net \"A\" — é+"), AnalyticsParameter.Number("value", 0.0125), AnalyticsParameter.Number("nan", double.NaN)];
+        analytics.LogEvent("ad_impression", parameters);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        analytics.LogEvent("ad_impression", parameters);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        const string Line = """{"time":"2026-03-03T21:00:05.250+00:00","sdk":"analytics","name":"ad_impression","params":{"ad_source":"Net \"A\" — é+","value":0.0125,"nan":"NaN"}}""";
+        Assert.Equal([Line, Line], File.ReadAllLines(file.Path));
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void TheDependencyCheckAnswersAvailableOnALaterFrame()
     {
         using var file = new EventLogFile(dir, () => DateTime.UnixEpoch);
