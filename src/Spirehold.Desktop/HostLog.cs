@@ -11,7 +11,7 @@ internal sealed class HostLog : IDisposable
     public const string FileName = "spirehold.log";
 
     private readonly object gate = new();
-    private readonly Action<LogLevel, string> sink;
+    private readonly LogSpanSink sink;
     private StreamWriter? file;
 
     public HostLog(string stateDir)
@@ -23,7 +23,7 @@ internal sealed class HostLog : IDisposable
             FilePath = Path.Combine(stateDir, FileName);
             if (File.Exists(FilePath))
                 File.Move(FilePath, FilePath + ".1", overwrite: true);
-            file = new StreamWriter(new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            file = new StreamWriter(new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.Read));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -41,17 +41,21 @@ internal sealed class HostLog : IDisposable
     /// <summary>The log file, or null when only stderr is written.</summary>
     public string? FilePath { get; }
 
-    private void Write(LogLevel level, string message)
+    /// <summary>The level's prefix and the line are written apart, so no string of the whole line is made.</summary>
+    private void Write(LogLevel level, ReadOnlySpan<char> message)
     {
-        var line = Log.Format(level, message);
+        var prefix = Log.Prefix(level);
         lock (gate)
         {
-            Console.Error.WriteLine(line);
+            Console.Error.Write(prefix);
+            Console.Error.WriteLine(message);
             if (file == null)
                 return;
             try
             {
-                file.WriteLine(line);
+                file.Write(prefix);
+                file.WriteLine(message);
+                file.Flush();
             }
             catch (IOException)
             {

@@ -286,8 +286,31 @@ public sealed class AnalyticsManager : Component
         if (sdk == null)
             return;
         if (echo)
-            Log.Info("Analytics event " + eventName + (parameters.Count == 0 ? "" : " (" + string.Join(", ", parameters) + ")"));
+            Echo(eventName, parameters);
         sdk.LogEvent(eventName, parameters);
+    }
+
+    [ThreadStatic]
+    private static LogLine? echoLine;
+
+    /// <summary>"Analytics event NAME (a=1, b=x)", each parameter as its <see cref="AnalyticsParameter.ToString"/> reads.</summary>
+    private static void Echo(string eventName, IReadOnlyList<AnalyticsParameter> parameters)
+    {
+        var line = echoLine ??= new LogLine();
+        line.Append("Analytics event ").Append(eventName);
+        for (var i = 0; i < parameters.Count; i++)
+        {
+            var p = parameters[i];
+            line.Append(i == 0 ? " (" : ", ").Append(p.Name).Append('=');
+            if (p.IsDouble)
+                line.Append(p.DoubleValue, "R");
+            else
+                line.Append(p.StringValue);
+        }
+
+        if (parameters.Count > 0)
+            line.Append(')');
+        line.WriteTo(LogLevel.Info);
     }
 
     private static FieldInfo[] FieldsOf(Type type)

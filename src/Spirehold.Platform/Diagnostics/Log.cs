@@ -7,11 +7,19 @@ public enum LogLevel
     Error,
 }
 
+/// <summary>A log sink that takes a line as characters, so a line built in a buffer needs no string.</summary>
+public delegate void LogSpanSink(LogLevel level, ReadOnlySpan<char> message);
+
 /// <summary>The engine log. Lines go to every registered sink; with no sink they go to stderr.</summary>
 public static class Log
 {
     private static readonly List<Action<LogLevel, string>> Sinks = [];
+    private static readonly List<LogSpanSink> SpanSinks = [];
     private static readonly object Gate = new();
+
+    // Copies taken when a sink comes or goes, so writing a line copies nothing.
+    private static Action<LogLevel, string>[] sinkArray = [];
+    private static LogSpanSink[] spanSinkArray = [];
 
     /// <summary>Number of error lines written since start (the soak test reads it).</summary>
     public static int ErrorCount { get; private set; }
@@ -21,13 +29,37 @@ public static class Log
     public static void AddSink(Action<LogLevel, string> sink)
     {
         lock (Gate)
+        {
             Sinks.Add(sink);
+            sinkArray = [.. Sinks];
+        }
     }
 
     public static void RemoveSink(Action<LogLevel, string> sink)
     {
         lock (Gate)
+        {
             Sinks.Remove(sink);
+            sinkArray = [.. Sinks];
+        }
+    }
+
+    public static void AddSink(LogSpanSink sink)
+    {
+        lock (Gate)
+        {
+            SpanSinks.Add(sink);
+            spanSinkArray = [.. SpanSinks];
+        }
+    }
+
+    public static void RemoveSink(LogSpanSink sink)
+    {
+        lock (Gate)
+        {
+            SpanSinks.Remove(sink);
+            spanSinkArray = [.. SpanSinks];
+        }
     }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -38,31 +70,58 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        Action<LogLevel, string>[] sinks;
+        var (sinks, spanSinks) = Count(level);
+        if (sinks.Length == 0 && spanSinks.Length == 0)
+        {
+            Console.Error.WriteLine(Format(level, message));
+            return;
+        }
+
+        foreach (var sink in spanSinks)
+            sink(level, message);
+        foreach (var sink in sinks)
+            sink(level, message);
+    }
+
+    /// <summary>A line as characters: the span sinks take it as it is, a string is made only for the others.</summary>
+    public static void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        var (sinks, spanSinks) = Count(level);
+        if (sinks.Length == 0 && spanSinks.Length == 0)
+        {
+            Console.Error.WriteLine(Format(level, message.ToString()));
+            return;
+        }
+
+        foreach (var sink in spanSinks)
+            sink(level, message);
+        if (sinks.Length == 0)
+            return;
+        var text = message.ToString();
+        foreach (var sink in sinks)
+            sink(level, text);
+    }
+
+    private static (Action<LogLevel, string>[] Sinks, LogSpanSink[] SpanSinks) Count(LogLevel level)
+    {
         lock (Gate)
         {
             if (level == LogLevel.Error)
                 ErrorCount++;
             else if (level == LogLevel.Warning)
                 WarningCount++;
-            sinks = [.. Sinks];
+            return (sinkArray, spanSinkArray);
         }
-
-        if (sinks.Length == 0)
-        {
-            Console.Error.WriteLine(Format(level, message));
-            return;
-        }
-
-        foreach (var sink in sinks)
-            sink(level, message);
     }
 
-    public static string Format(LogLevel level, string message) => level switch
+    public static string Format(LogLevel level, string message) => Prefix(level) + message;
+
+    /// <summary>What a line of the level starts with.</summary>
+    public static string Prefix(LogLevel level) => level switch
     {
-        LogLevel.Error => "[error] " + message,
-        LogLevel.Warning => "[warn] " + message,
-        _ => "[info] " + message,
+        LogLevel.Error => "[error] ",
+        LogLevel.Warning => "[warn] ",
+        _ => "[info] ",
     };
 }
 

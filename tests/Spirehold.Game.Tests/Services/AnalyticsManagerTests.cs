@@ -51,6 +51,27 @@ public sealed class AnalyticsManagerTests : IDisposable
         Assert.Equal(["bare_event", AnalyticsRevenueAds.EventName], w.Analytics.Names);
     }
 
+    public static TheoryData<string, AnalyticsParameter[]> EchoedEvents => new()
+    {
+        { "bare_event", [] },
+        { "ad_impression", [AnalyticsParameter.Text("ad_source", "Net \"A\" — é"), AnalyticsParameter.Number("value", 0.1 + 0.2), AnalyticsParameter.Text("placement", "")] },
+        { "numbers", [AnalyticsParameter.Number("big", 1e21), AnalyticsParameter.Number("small", -4.5e-7), AnalyticsParameter.Number("nan", double.NaN), AnalyticsParameter.Number("whole", 40)] },
+        { "long", [AnalyticsParameter.Text("text", new string('x', 700)), AnalyticsParameter.Number("after", 1.5)] },
+        { "no_text", [new AnalyticsParameter("missing", null, 0, false)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(EchoedEvents))]
+    public void AnEchoedEventReadsAsItsParametersDo(string name, AnalyticsParameter[] parameters)
+    {
+        w.Step(3);
+        using var log = new LogCapture();
+        AnalyticsManager.LogEvent(name, parameters);
+        AnalyticsManager.LogEvent(name, parameters);
+        var expected = "Analytics event " + name + (parameters.Length == 0 ? "" : " (" + string.Join(", ", parameters) + ")");
+        Assert.Equal([(LogLevel.Info, expected), (LogLevel.Info, expected)], log.Lines.Where(l => l.Message.StartsWith("Analytics event", StringComparison.Ordinal)));
+    }
+
     public static TheoryData<Action<AnalyticsManager>, string> Records => new()
     {
         { m => m.LogEvent(new AdsInter { position = "BackHome_CoreGame" }), "Interstitial_show(position=BackHome_CoreGame)" },
