@@ -273,17 +273,9 @@ internal sealed class SimulatedAdNetwork : IAdMediationSdk
             return;
         }
 
-        LoadView(view, adUnitId, events, LoadDelay());
-        engine.Scheduler.Repeat((float)settings.BannerRefreshSeconds, (float)settings.BannerRefreshSeconds, () =>
-        {
-            if (view.Ad != null)
-                LoadView(view, adUnitId, events, 0f);
-        }, view.Root, unscaled: true);
-    }
-
-    private void LoadView(AdView view, string adUnitId, AdViewEvents events, float delay)
-    {
-        Later(delay, () =>
+        // Made once: a refresh every half minute makes no closure.
+        Action? load = null;
+        load = () =>
         {
             if (view.Root.IsDestroyed)
                 return;
@@ -291,7 +283,7 @@ internal sealed class SimulatedAdNetwork : IAdMediationSdk
             {
                 events.RaiseLoadFailed(adUnitId, new AdError(AdError.NoFill, "No fill"));
                 if (view.Ad == null)
-                    LoadView(view, adUnitId, events, ViewRetrySeconds);
+                    Later(ViewRetrySeconds, load!);
                 return;
             }
 
@@ -299,7 +291,13 @@ internal sealed class SimulatedAdNetwork : IAdMediationSdk
             events.RaiseLoaded(adUnitId, view.Ad);
             if (view.Visible)
                 events.RaiseRevenuePaid(adUnitId, view.Ad);
-        });
+        };
+        Later(LoadDelay(), load);
+        engine.Scheduler.Repeat((float)settings.BannerRefreshSeconds, (float)settings.BannerRefreshSeconds, () =>
+        {
+            if (view.Ad != null)
+                Later(0f, load);
+        }, view.Root, unscaled: true);
     }
 
     private void SetViewVisible(string format, string adUnitId, bool visible)
@@ -365,6 +363,7 @@ internal sealed class AdView
     public const int SortingOrder = 29000;
 
     private readonly Label text;
+    private readonly Dictionary<string, string> textByNetwork = new(StringComparer.Ordinal);
     private AdInfo? ad;
 
     public AdView(Node parent, string format, AdViewPosition position)
@@ -416,8 +415,15 @@ internal sealed class AdView
         set
         {
             ad = value;
-            if (value != null)
-                text.Text = "Simulated " + (Format == SimulatedAdNetwork.BannerFormat ? "banner" : "ad") + " from " + value.NetworkName;
+            if (value == null)
+                return;
+            if (!textByNetwork.TryGetValue(value.NetworkName, out var said))
+            {
+                said = "Simulated " + (Format == SimulatedAdNetwork.BannerFormat ? "banner" : "ad") + " from " + value.NetworkName;
+                textByNetwork[value.NetworkName] = said;
+            }
+
+            text.Text = said;
         }
     }
 
