@@ -475,6 +475,8 @@ public sealed class AdManager : Component
     {
     }
 
+    private readonly AnalyticsParameter[] revenueParameters = new AnalyticsParameter[8];
+
     private void OnAdRevenuePaidEvent(string adUnitId, AdInfo info)
     {
         var data = new ImpressionData
@@ -486,6 +488,7 @@ public sealed class AdManager : Component
             Revenue = info.Revenue,
             AdFormat = info.AdFormat,
         };
-        AnalyticsManager.LogEvent(ImpressionEvent, AnalyticsRevenueAds.RevenueParameters(adPlatformName, data));
+        // The SDK reads the parameters during the call, so one array serves every impression.
+        AnalyticsManager.LogEvent(ImpressionEvent, AnalyticsRevenueAds.RevenueParameters(adPlatformName, data, revenueParameters));
     }
 }

@@ -266,7 +266,7 @@ public sealed class AnalyticsManager : Component
         stringCache = null;
         if (parameterValue.Count == 0)
             return;
-        var parameters = new AnalyticsParameter[parameterValue.Count - 1];
+        var parameters = ParameterArray(parameterValue.Count - 1);
         for (var i = 1; i < parameterValue.Count; i++)
             parameters[i - 1] = AnalyticsParameter.Text(parameterName[i], parameterValue[i]);
         Send(parameterValue[0], parameters, enableLog);
@@ -288,6 +288,16 @@ public sealed class AnalyticsManager : Component
         if (echo)
             Echo(eventName, parameters);
         sdk.LogEvent(eventName, parameters);
+    }
+
+    // The SDK reads an event's parameters during the call: one array of each length serves every record.
+    private readonly List<AnalyticsParameter[]> parameterArrays = [];
+
+    private AnalyticsParameter[] ParameterArray(int length)
+    {
+        while (parameterArrays.Count <= length)
+            parameterArrays.Add(new AnalyticsParameter[parameterArrays.Count]);
+        return parameterArrays[length];
     }
 
     [ThreadStatic]

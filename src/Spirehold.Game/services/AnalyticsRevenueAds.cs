@@ -15,16 +15,21 @@ public static class AnalyticsRevenueAds
     public static void SendEvent(ImpressionData data) =>
         AnalyticsManager.LogEvent(EventName, RevenueParameters(PlatformName.ToLower(CultureInfo.InvariantCulture), data));
 
-    /// <summary>The eight revenue parameters, in the order the revenue events send them.</summary>
-    public static AnalyticsParameter[] RevenueParameters(string platform, ImpressionData data) =>
-    [
-        AnalyticsParameter.Text("ad_platform", platform),
-        AnalyticsParameter.Text("ad_source", data.NetworkName ?? ""),
-        AnalyticsParameter.Text("ad_unit_name", data.AdUnitIdentifier ?? ""),
-        AnalyticsParameter.Text("currency", "USD"),
-        AnalyticsParameter.Number("value", data.Revenue),
-        AnalyticsParameter.Text("placement", data.Placement ?? ""),
-        AnalyticsParameter.Text("country_code", data.CountryCode ?? ""),
-        AnalyticsParameter.Text("ad_format", data.AdFormat ?? ""),
-    ];
+    /// <summary>
+    /// The eight revenue parameters, in the order the revenue events send them, written into
+    /// <paramref name="into"/> (eight long) when given: a caller that sends them at once can keep one array.
+    /// </summary>
+    public static AnalyticsParameter[] RevenueParameters(string platform, ImpressionData data, AnalyticsParameter[]? into = null)
+    {
+        var p = into ?? new AnalyticsParameter[8];
+        p[0] = AnalyticsParameter.Text("ad_platform", platform);
+        p[1] = AnalyticsParameter.Text("ad_source", data.NetworkName ?? "");
+        p[2] = AnalyticsParameter.Text("ad_unit_name", data.AdUnitIdentifier ?? "");
+        p[3] = AnalyticsParameter.Text("currency", "USD");
+        p[4] = AnalyticsParameter.Number("value", data.Revenue);
+        p[5] = AnalyticsParameter.Text("placement", data.Placement ?? "");
+        p[6] = AnalyticsParameter.Text("country_code", data.CountryCode ?? "");
+        p[7] = AnalyticsParameter.Text("ad_format", data.AdFormat ?? "");
+        return p;
+    }
 }

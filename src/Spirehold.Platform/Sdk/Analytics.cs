@@ -34,6 +34,7 @@ public interface IAnalyticsSdk
 {
     void CheckAndFixDependencies(Action<DependencyStatus> onDone);
 
+    /// <summary>Sends an event; <paramref name="parameters"/> are read during the call and may be reused by the caller after it.</summary>
     void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters);
 
     /// <summary>Answers the token, or none when it could not be had.</summary>
