@@ -360,6 +360,53 @@ public sealed class AdManagerTests : IDisposable
         Assert.Equal(["NetA", "NetB", "NetC"], impressions.Select(e => e.Parameters[1].StringValue));
     }
 
+    /// <summary>An SDK that reads each event's parameters during the call and keeps none of them.</summary>
+    private sealed class ReadingAnalyticsSdk : IAnalyticsSdk
+    {
+        public int Events { get; private set; }
+
+        public int Parameters { get; private set; }
+
+        public void CheckAndFixDependencies(Action<DependencyStatus> onDone) => onDone(DependencyStatus.Available);
+
+        public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters)
+        {
+            Events++;
+            Parameters += parameters.Count;
+        }
+
+        public void RequestInstallationToken(Action<string?> onDone) => onDone(null);
+    }
+
+    [Fact]
+    public void APaidImpressionAfterTheFirstIsReportedAndEchoedWithoutAllocating()
+    {
+        var w = World();
+        w.Analytics.AutoAnswer = DependencyStatus.UnavailableMissing;
+        w.Started();
+        var sdk = new ReadingAnalyticsSdk();
+        w.Engine.Services.Set<IAnalyticsSdk>(sdk);
+        var echoed = 0;
+        LogSpanSink sink = (_, line) => echoed += line.StartsWith("Analytics event ad_impression (", StringComparison.Ordinal) ? 1 : 0;
+        Log.AddSink(sink);
+        try
+        {
+            var info = new AdInfo("NetA", w.Inter, 0.0125, "inter_place", "INTER");
+            w.Ads.Interstitial.RaiseRevenuePaid(w.Inter, info);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            w.Ads.Interstitial.RaiseRevenuePaid(w.Inter, info);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal((2, 16), (sdk.Events, sdk.Parameters));
+            Assert.Equal(2, echoed);
+            Assert.Equal(0, bytes);
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+    }
+
     [Fact]
     public void ConfiguredIdsReplaceThePlaceholders()
     {
