@@ -72,8 +72,8 @@ public partial class ObjectScript
 
     /// <summary>
     /// Builds at the level's load one pooled copy of every figure it can spawn mid-level: each fight
-    /// between its enemies and the hero bare-handed or with a weapon it picks up, won or lost, the
-    /// hero's action, and the chest and rescue when the level has them.
+    /// between its enemies and the hero bare-handed or with a weapon it picks up, won or lost (with
+    /// its sound), the hero's action, and the chest and rescue when the level has them.
     /// </summary>
     public static void WarmAnims(LevelData level)
     {
@@ -110,8 +110,10 @@ public partial class ObjectScript
             {
                 foreach (var win in (ReadOnlySpan<bool>)[true, false])
                 {
-                    if (catalogue.GetAnim(ResourcesManager.GetKeyForCombat(weapon, type, index, win)) is { } anim)
+                    var key = ResourcesManager.GetKeyForCombat(weapon, type, index, win);
+                    if (catalogue.GetAnim(key) is { } anim)
                         WarmAnim(anim.Name);
+                    catalogue.WarmCombatSound(key);
                 }
             }
         }

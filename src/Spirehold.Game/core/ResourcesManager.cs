@@ -74,6 +74,20 @@ public sealed class ResourcesManager : Component
         return clip;
     }
 
+    /// <summary>
+    /// Loads a key's combat sound ahead of its first fight, so the fight's cue loads nothing; a missing
+    /// one is left for <see cref="GetCombatSound"/> to tell of when a fight asks for it.
+    /// </summary>
+    public void WarmCombatSound(int combatKey)
+    {
+        if (CombatSoundDict.ContainsKey(combatKey))
+            return;
+        var path = CombatSoundPath(combatKey);
+        var resources = Engine.Resources;
+        if (resources.Exists<AudioClip>(path) && resources.Load<AudioClip>(path) is { } clip)
+            CombatSoundDict[combatKey] = clip;
+    }
+
     /// <summary>The combat animation of a key: loaded on first use and kept, a miss included.</summary>
     public SkeletonData? GetAnim(int combatKey)
     {

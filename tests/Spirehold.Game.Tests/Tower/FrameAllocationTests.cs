@@ -38,15 +38,20 @@ public class FrameAllocationTests
         Assert.Equal(0, Allocated(w, 20));
     }
 
-    [Fact]
-    public void AFightIsCuedWithoutAllocating()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void AFightIsCuedWithoutAllocating(int tower)
     {
         var w = new TowerWorld(HeroLevel(LevelTargetType.KillAllEnemies, 10, Tower(Room(Enemy(3))), Tower(Room(Enemy(5))), Tower(Room(Enemy(7)))));
-        w.Play(1, 0);
+        if (tower == 2)
+            w.Play(1, 0);
+        else
+            w.RunUntil(() => w.State == GameState.Ready);
 
-        // The second fight, with the pools warm: between the drop and the first blow come the wait,
-        // the fight's sound cue and the wait after it.
-        w.DragHeroInto(w.Room(2, 0));
+        // Between the drop and the first blow come the wait, the fight's sound cue (its clip loaded
+        // with the level, not at the level's first fight) and the wait after it.
+        w.DragHeroInto(w.Room(tower, 0));
         bool Blow() => w.Hero.CombatView?.Data?.Name.StartsWith(ArtNames.CombatSkeletonPrefix, StringComparison.Ordinal) == true;
         long bytes = 0;
         var frames = 0;
