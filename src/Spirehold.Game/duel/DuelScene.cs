@@ -185,6 +185,9 @@ public static class DuelScene
             glow.Color = Color.FromHex("#FFF3A8");
             var button = UiKit.Button(holder, "", i == 0 ? "red" : "blue", Vector2.Zero, new Vector2(310f, 160f));
             button.Node.Name = "AnswerButton" + i;
+
+            // The chosen side stays in its colour through the fight.
+            button.Node.GetComponent<ButtonLook>()!.KeepColourWhenLocked = true;
             var face = button.Node.Find("Face")!;
             UiKit.Title(face, captions[i], new Vector2(0f, 26f), new Vector2(260f, 56f), 48f);
             UiKit.Title(face, i == 0 ? "< IS BIGGER" : "IS BIGGER >", new Vector2(0f, -30f), new Vector2(260f, 40f), 30f, UiPalette.Gold);

@@ -74,6 +74,15 @@ public class DuelSceneTests
         Assert.Equal(6f + 1f, 3.05f + untilFight, 0.1f);
         Assert.Equal(MathModeController.FightTitle, w.Duel.TitleText!.Text);
         Assert.False(w.Duel.enemy!.Node.ActiveSelf);
+
+        // The answers are locked through the fight but keep their sides' colours.
+        w.Step();
+        foreach (var answer in w.Duel.AnswerBtnScripts)
+        {
+            Assert.False(answer.SelfButton!.Interactable);
+            Assert.NotEqual(UiSprites.Button("grey"), answer.SelfImg!.Sprite);
+        }
+
         Assert.NotNull(w.Duel.player!.CombatAnim);
     }
 

@@ -152,6 +152,9 @@ public sealed class ButtonLook : Component
     /// <summary>Shows the pressed look whatever the pointer does (for showing the state off).</summary>
     public bool ForcePressed { get; set; }
 
+    /// <summary>Keeps the button's colour while it cannot be pressed (a choice that stays on show), only dimming its face.</summary>
+    public bool KeepColourWhenLocked { get; set; }
+
     protected override void LateUpdate(float deltaTime)
     {
         var image = Node.GetComponent<Image>();
@@ -159,7 +162,7 @@ public sealed class ButtonLook : Component
         if (image == null || button == null)
             return;
         var down = ForcePressed || button.IsPressed;
-        image.Sprite = !button.Interactable ? disabled : down ? pressed : normal;
+        image.Sprite = !button.Interactable && !KeepColourWhenLocked ? disabled : down ? pressed : normal;
         if (Face != null)
             Face.Position = down ? new Vector2(FaceRest.X, FaceRest.Y - (Node.Size.Y * 0.12f)) : FaceRest;
         if (Face != null)
