@@ -93,6 +93,29 @@ public sealed class ShopTests
     }
 
     [Fact]
+    public void TappingAPriceTheBalanceCannotPayShakesItAndFlashesThePriceAndBalanceRedThenSettles()
+    {
+        using var w = new HomeWorld(w => w.Engine.Store.SetInt(GameDataManager.CoinKey, 100)).PastLoading();
+        var shop = OpenShop(w);
+        var card = shop.shopSkinBtns[CoinSkin(shop, 500)];
+        var price = card.buttonPurchase!;
+        var rest = price.Position;
+        var balance = w.Home.CurrentCoinText!;
+
+        card.purchaseButton!.OnPointerClick(new PointerEvent());
+        Assert.Equal(EntryPopup_ChallengeLevel.ShortColor, card.valueTxt!.Color);
+        Assert.Equal(EntryPopup_ChallengeLevel.ShortColorOnDark, balance.Color);
+        w.Step(3);
+        Assert.NotEqual(rest, price.Position);
+
+        w.Run(1f);
+        Assert.Equal(rest, price.Position);
+        Assert.Equal(UiPalette.TextLight, card.valueTxt.Color);
+        Assert.Equal(UiPalette.TextLight, balance.Color);
+        Assert.Equal(100, w.Data.CurrentCoin);
+    }
+
+    [Fact]
     public void TappingALockedCardOnlyPreviewsItAndClosingDropsThePreview()
     {
         using var w = new HomeWorld().PastLoading();

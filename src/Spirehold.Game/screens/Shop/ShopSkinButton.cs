@@ -60,7 +60,34 @@ public sealed class ShopSkinButton : Component
         {
             purchaseWired = true;
             purchaseButton.OnClick += () => PurchaseSkin(Index, price, () => ShopSript.Instance?.OnSkinChanged());
+            purchaseButton.OnClickWhileLocked += CannotAfford;
         }
+    }
+
+    private Vector2 purchaseRest;
+
+    /// <summary>A price the balance cannot pay, tapped: the button shakes with a low sound and the price and the balance flash red, instead of nothing happening.</summary>
+    public void CannotAfford()
+    {
+        if (IsUnlocked || unlockType != SkinUnlockType.Coin || buttonPurchase == null || purchaseButton == null || purchaseButton.Interactable)
+            return;
+        SoundManager.Instance?.PlayChangeDamage(false);
+        var node = buttonPurchase;
+        var rest = purchaseRest;
+        node.KillTweens();
+        node.Position = rest;
+        node.TweenPunchPosition(new Vector2(12f, 0f), 0.35f, 8).OnComplete(() => node.Position = rest);
+        FlashRed(valueTxt, EntryPopup_ChallengeLevel.ShortColor, UiPalette.TextLight);
+        FlashRed(HomeScript.instance?.CurrentCoinText, EntryPopup_ChallengeLevel.ShortColorOnDark, UiPalette.TextLight);
+    }
+
+    private static void FlashRed(Label? label, Color warn, Color rest)
+    {
+        if (label == null || label.IsDestroyed)
+            return;
+        label.KillTweens();
+        label.Color = warn;
+        label.TweenColor(rest, 0.8f).SetEase(Ease.InQuad).OnComplete(() => label.Color = rest);
     }
 
     /// <summary>Refreshes the card for its skin's state and the balance now.</summary>
@@ -129,7 +156,9 @@ public sealed class ShopSkinButton : Component
             {
                 var w = avatarSize.X * 0.86f;
                 buttonPurchase.Size = new Vector2(w, MathF.Min(64f, avatarSize.Y * 0.27f));
+                buttonPurchase.KillTweens();
                 buttonPurchase.Position = new Vector2(0f, (-avatarSize.Y / 2f) + (buttonPurchase.Size.Y / 2f) + 6f);
+                purchaseRest = buttonPurchase.Position;
                 if (purchaseLook?.Face is { } face)
                     face.Size = buttonPurchase.Size;
                 if (unlockTypeImage != null)
