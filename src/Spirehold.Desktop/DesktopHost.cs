@@ -147,6 +147,14 @@ internal static class DesktopHost
         renderer.Bake(engine.Sprites);
         StartupMarks.Mark("atlas");
 
+        // Sounds missing from the cache are made now: the bake's garbage is collected and its memory
+        // handed back first, or the sounds' scratch and clips are added on top of it.
+        if (AudioDevice.IsOpen && !AudioLibrary.Default.IsReady)
+        {
+            CollectStartupGarbage();
+            StartupMarks.Mark("collect before sounds");
+        }
+
         // Start-up leaves the bake's page buffer and sound buffers as garbage: collect them once now,
         // and hand the memory back (managed and the C heap's), before the first frame.
         AudioDevice.SpritesDrawn(TimeSpan.FromSeconds(1.5));

@@ -74,10 +74,11 @@ public sealed class AudioLibrary
             Add(CombatPath(key), ClipKind.Combat, 2, () => Mastering.MakeEffect(() => CombatSounds.Render(k)));
         }
 
-        // The battle song takes longest, about as long as the other two one after the other: it is made
-        // beside them in buffers of its own, and they take turns with one set.
-        Add(HomeMusic, ClipKind.Music, 100, () => Music.Home().Master(7, songBuffers));
-        Add(GameplayMusic, ClipKind.Music, 160, () => Music.Gameplay().Master(8, null));
+        // The songs are made one after another, the battle song first, through one set of mix buffers
+        // and lane windows sized by it; the effects are made beside them. Made side by side, two
+        // songs' buffers were held at once, next to nearly every finished clip.
+        Add(GameplayMusic, ClipKind.Music, 160, () => Music.Gameplay().Master(8, songBuffers));
+        Add(HomeMusic, ClipKind.Music, 100, () => Music.Home().Master(7, songBuffers), after: GameplayMusic);
         Add(PathModeMusic, ClipKind.Music, 100, () => Music.PathMode().Master(9, songBuffers), after: HomeMusic);
     }
 
@@ -100,7 +101,23 @@ public sealed class AudioLibrary
     public bool LoadFinished => loading is { IsCompleted: true };
 
     /// <summary>Waits up to <paramref name="timeout"/> for a begun load to end; true when it has.</summary>
-    public bool WaitLoaded(TimeSpan timeout) => loading is not { } task || task.Wait(timeout);
+    public bool WaitLoaded(TimeSpan timeout)
+    {
+        if (loading is not { } task)
+            return true;
+        Interlocked.Increment(ref waiting);
+        try
+        {
+            return task.Wait(timeout);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref waiting);
+        }
+    }
+
+    /// <summary>Threads in <see cref="WaitLoaded"/>: while one waits, play has not begun, and a collection there goes unseen.</summary>
+    private int waiting;
 
     /// <summary>Seconds from the start of loading until the last clip was ready (0 until then).</summary>
     public double ReadySeconds { get; private set; }
@@ -187,17 +204,9 @@ public sealed class AudioLibrary
         NoteFirstNeeded();
         if (entries.Exists(e => !e.Clip.IsReady))
         {
-            if (making.Wait(MaxHold))
-            {
-                // What start-up left behind (the sprite bake's scratch, tens of megabytes) is collected
-                // before the sounds' scratch joins it, instead of the two adding up. Not after a hold ran
-                // out: play may have begun.
-                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
-            }
-            else
-            {
+            // A host holding the making back collects its own start-up garbage before it releases it.
+            if (!making.Wait(MaxHold))
                 Log.Info("Sounds made without waiting longer for start-up to release them.");
-            }
         }
 
         var made = RenderMissing();
@@ -262,6 +271,10 @@ public sealed class AudioLibrary
         var todo = missing.Where(e => !Follows(e)).OrderByDescending(e => e.Priority).ToList();
         var followers = missing.Where(Follows).ToLookup(e => e.After!);
         var next = -1;
+        // The fights' sounds are made after the songs and the other effects: the songs' buffers are
+        // then let go, and what they held serves the fights' clips instead of adding to them.
+        var firstLeft = missing.Count(e => e.Kind != ClipKind.Combat);
+        using var firstDone = new ManualResetEventSlim(firstLeft == 0);
         void Make(Entry e)
         {
             try
@@ -278,6 +291,15 @@ public sealed class AudioLibrary
 
             foreach (var f in followers[e.Path])
                 Make(f);
+            if (e.Kind != ClipKind.Combat && Interlocked.Decrement(ref firstLeft) == 0)
+            {
+                songBuffers = null;
+                StartupMarks.Mark("songs and menu sounds");
+                // Only while start-up waits for the sounds: once play has begun, a full collection would show.
+                if (Volatile.Read(ref waiting) > 0)
+                    GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+                firstDone.Set();
+            }
         }
 
         void Work(int index)
@@ -297,6 +319,8 @@ public sealed class AudioLibrary
                     return;
                 }
 
+                if (todo[i].Kind == ClipKind.Combat)
+                    firstDone.Wait();
                 Make(todo[i]);
             }
         }

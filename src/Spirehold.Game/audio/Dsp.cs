@@ -209,27 +209,41 @@ internal sealed class Reverb
     /// <summary>Adds the wet signal of the first <paramref name="frames"/> of <paramref name="input"/> (mono) to an interleaved stereo buffer; the two sides run side by side.</summary>
     public void Process(float[] input, float[] stereo, int frames, float wet)
     {
-        Parallel.Invoke(() => SideInto(input, stereo, 0, 2, 0, frames, wet), () => SideInto(input, stereo, 1, 2, 4, frames, wet));
+        Parallel.Invoke(() => AddSide(0, input.AsSpan(0, frames), stereo.AsSpan(), wet), () => AddSide(1, input.AsSpan(0, frames), stereo.AsSpan(), wet));
     }
 
     /// <summary>
     /// Mono version: adds the left side's wet signal into <paramref name="output"/> (which may be the
     /// input itself: a block of input is read before anything is added there).
     /// </summary>
-    public void ProcessMono(float[] input, float[] output, float wet) =>
-        SideInto(input, output, 0, 1, 0, Math.Min(input.Length, output.Length), wet);
+    public void ProcessMono(float[] input, float[] output, float wet)
+    {
+        var frames = Math.Min(input.Length, output.Length);
+        SideInto(input.AsSpan(0, frames), output, 0, 1, 0, wet);
+    }
+
+    /// <summary>
+    /// Runs one side (0 left, 1 right) over <paramref name="input"/> and adds it, times
+    /// <paramref name="wet"/>, to that side of <paramref name="stereo"/> (interleaved, starting at the
+    /// input's first frame). A signal given in pieces, one call each in order, comes out as given whole.
+    /// </summary>
+    public void AddSide(int side, ReadOnlySpan<float> input, Span<float> stereo, float wet) =>
+        SideInto(input, stereo, side, 2, side == 0 ? 0 : 4, wet);
 
     /// <summary>Runs one side a block at a time and adds it, times <paramref name="wet"/>, to every <paramref name="stride"/>-th sample of <paramref name="output"/> from <paramref name="first"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void SideInto(float[] input, float[] output, int first, int stride, int firstComb, int frames, float wet)
+    private void SideInto(ReadOnlySpan<float> input, Span<float> output, int first, int stride, int firstComb, float wet)
     {
+        var frames = input.Length;
+        if (frames == 0)
+            return;
         var acc = new float[Math.Min(Block, frames)];
         for (var from = 0; from < frames; from += Block)
         {
             var count = Math.Min(Block, frames - from);
             var block = acc.AsSpan(0, count);
             block.Clear();
-            Side(input.AsSpan(from, count), block, firstComb);
+            Side(input.Slice(from, count), block, firstComb);
             var o = first + (from * stride);
             for (var n = 0; n < count; n++, o += stride)
                 output[o] += block[n] * wet;

@@ -56,8 +56,11 @@ internal static class Mastering
     }
 
     /// <summary>Loop (stereo): no fades or filters that would break the seam; peak normalised.</summary>
+    public static short[] FinishLoop(Span<float> stereo) => FinishLoop(stereo, new short[stereo.Length]);
+
+    /// <summary>As <see cref="FinishLoop(Span{float})"/>, into <paramref name="pcm"/> (as long as the loop), which it returns.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static short[] FinishLoop(Span<float> stereo)
+    public static short[] FinishLoop(Span<float> stereo, short[] pcm)
     {
         var meanL = 0.0;
         var meanR = 0.0;
@@ -77,7 +80,8 @@ internal static class Mastering
         var p = Peak(stereo);
         if (p > 0f)
             Scale(stereo, PeakCeiling / p);
-        return ToPcm(stereo);
+        ToPcm(stereo, pcm);
+        return pcm;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -129,9 +133,15 @@ internal static class Mastering
     public static short[] ToPcm(ReadOnlySpan<float> x)
     {
         var pcm = new short[x.Length];
+        ToPcm(x, pcm);
+        return pcm;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void ToPcm(ReadOnlySpan<float> x, Span<short> pcm)
+    {
         for (var i = 0; i < x.Length; i++)
             pcm[i] = (short)Math.Clamp(MathF.Round(x[i] * 32767f), -32767f, 32767f);
-        return pcm;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

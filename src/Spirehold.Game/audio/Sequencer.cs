@@ -145,12 +145,16 @@ internal sealed class Song(float bpm, int bars, int stepsPerBar = 16)
     public ArraySegment<float> Render(int seed)
     {
         var total = LoopFrames + Dsp.Frames(TailSeconds);
-        return Render(seed, new float[total * 2], new float[total]);
+        var stereo = new float[total * 2];
+        Render(seed, stereo, new SendSums(new float[total]), null);
+        return new ArraySegment<float>(stereo, 0, LoopFrames * 2);
     }
 
     /// <summary>
     /// The loop mastered to 16-bit samples. With <paramref name="shared"/>, songs render one at a time
-    /// into its buffers: each song's mix is tens of megabytes, and three at once tripled that.
+    /// into its buffers: each song's mix is tens of megabytes, and three at once tripled that. The
+    /// reverb's send over the loop lives in the finished clip's own array until the clip is written
+    /// there, so only its tail needs a buffer.
     /// </summary>
     public short[] Master(int seed, SongBuffers? shared)
     {
@@ -158,16 +162,22 @@ internal sealed class Song(float bpm, int bars, int stepsPerBar = 16)
             return Mastering.FinishLoop(Render(seed));
         lock (shared)
         {
-            var total = LoopFrames + Dsp.Frames(TailSeconds);
-            return Mastering.FinishLoop(Render(seed, shared.Take(ref shared.Stereo, total * 2), shared.Take(ref shared.Send, total)));
+            var loop = LoopFrames;
+            var total = loop + Dsp.Frames(TailSeconds);
+            var stereo = shared.Take(ref shared.Stereo, total * 2);
+            var pcm = new short[loop * 2];
+            var send = new SendSums(pcm, shared.Take(ref shared.SendTail, total - loop));
+            Render(seed, stereo, send, shared);
+            return Mastering.FinishLoop(stereo.AsSpan(0, loop * 2), pcm);
         }
     }
 
-    /// <summary>Renders into <paramref name="stereo"/> (interleaved) and <paramref name="send"/>, zeroed and at least the song's length plus its tail.</summary>
-    private ArraySegment<float> Render(int seed, float[] stereo, float[] send)
+    /// <summary>Renders into <paramref name="stereo"/> (interleaved, zeroed, at least the song's length plus its tail) and <paramref name="send"/>.</summary>
+    private void Render(int seed, float[] stereo, SendSums send, SongBuffers? shared)
     {
         var loop = LoopFrames;
         var total = loop + Dsp.Frames(TailSeconds);
+        send.Clear(total);
         // Lanes finish in any order; fixed-point sums make the mix come out the same whatever the order.
         // The sums live in the float buffers they become, so the song needs no second copy of either.
         var mixGate = new object();
@@ -181,19 +191,31 @@ internal sealed class Song(float bpm, int bars, int stepsPerBar = 16)
             for (var laneIndex = Interlocked.Increment(ref next); laneIndex < Lanes.Count; laneIndex = Interlocked.Increment(ref next))
             {
                 var l = Lanes[laneIndex];
-                window ??= new float[Math.Min(total, WindowFrames)];
+                window ??= shared?.TakeWindow(Math.Min(total, WindowFrames)) ?? new float[Math.Min(total, WindowFrames)];
                 // Equal-power pan.
                 var angle = (l.Pan + 1f) * MathF.PI / 4f;
                 var gains = new LaneGains(MathF.Cos(angle) * l.Gain * 1.41f * FixedOne, MathF.Sin(angle) * l.Gain * 1.41f * FixedOne, l.Gain * l.ReverbSend * FixedOne);
                 RenderLane(l, seed + (laneIndex * 7919), window, total, stereo, send, gains, mixGate);
             }
+
+            if (window != null)
+                shared?.GiveWindow(window);
         });
 
-        FromFixed(stereo, total * 2);
-        FromFixed(send, total);
-        new Reverb(Dsp.Rate, ReverbSize, 0.45f).Process(send, stereo, total, 1f);
+        FromFixed(stereo.AsSpan(0, total * 2));
+        FromFixed(send.Head);
+        FromFixed(send.Tail(total));
+        var reverb = new Reverb(Dsp.Rate, ReverbSize, 0.45f);
+        Parallel.Invoke(() => ReverbSide(reverb, 0, send, stereo, total), () => ReverbSide(reverb, 1, send, stereo, total));
         Fold(stereo, total * 2, loop * 2);
-        return new ArraySegment<float>(stereo, 0, loop * 2);
+    }
+
+    /// <summary>One side of the reverb over the send, its part in the clip's array first, then its tail.</summary>
+    private static void ReverbSide(Reverb reverb, int side, SendSums send, float[] stereo, int total)
+    {
+        var head = send.Head;
+        reverb.AddSide(side, head, stereo, 1f);
+        reverb.AddSide(side, send.Tail(total), stereo.AsSpan(2 * head.Length), 1f);
     }
 
     private const float FixedOne = 1 << 22;
@@ -214,7 +236,7 @@ internal sealed class Song(float bpm, int bars, int stepsPerBar = 16)
     /// adds up exactly as in a buffer of the whole song. A note that rings past the window's end makes
     /// the lane play again into a buffer of the whole song.
     /// </summary>
-    private void RenderLane(Lane l, int laneSeed, float[] window, int total, float[] stereo, float[] send, LaneGains gains, object mixGate)
+    private void RenderLane(Lane l, int laneSeed, float[] window, int total, float[] stereo, SendSums send, LaneGains gains, object mixGate)
     {
         var notes = l.Notes;
         // The earliest start of every note from k on.
@@ -256,7 +278,7 @@ internal sealed class Song(float bpm, int bars, int stepsPerBar = 16)
     }
 
     /// <summary>The lane in a buffer of the whole song, mixed from frame <paramref name="from"/> on (the frames before are mixed already).</summary>
-    private void RenderWholeLane(Lane l, int laneSeed, int total, int from, float[] stereo, float[] send, LaneGains gains, object mixGate)
+    private void RenderWholeLane(Lane l, int laneSeed, int total, int from, float[] stereo, SendSums send, LaneGains gains, object mixGate)
     {
         var lane = new float[total];
         for (var k = 0; k < l.Notes.Count; k++)
@@ -270,12 +292,25 @@ internal sealed class Song(float bpm, int bars, int stepsPerBar = 16)
     }
 
     /// <summary>Adds <paramref name="count"/> frames of a lane, from <paramref name="first"/> in its buffer, at song frame <paramref name="at"/> into the fixed-point sums.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static void MixLane(float[] lane, int first, int count, int at, float[] stereoBits, float[] sendBits, LaneGains g)
+    private static void MixLane(float[] lane, int first, int count, int at, float[] stereoBits, SendSums send, LaneGains g)
     {
-        var stereo = MemoryMarshal.Cast<float, int>(stereoBits.AsSpan(2 * at, 2 * count));
-        var send = MemoryMarshal.Cast<float, int>(sendBits.AsSpan(at, count));
-        var src = lane.AsSpan(first, count);
+        // The send's sums lie in two buffers: split the frames where the first ends.
+        var headFrames = send.Head.Length;
+        var inHead = Math.Clamp(headFrames - at, 0, count);
+        MixLane(lane.AsSpan(first, inHead), stereoBits.AsSpan(2 * at, 2 * inHead), send.Head.Slice(Math.Min(at, headFrames), inHead), g);
+        var rest = count - inHead;
+        if (rest > 0)
+        {
+            var tailAt = at + inHead - headFrames;
+            MixLane(lane.AsSpan(first + inHead, rest), stereoBits.AsSpan(2 * (at + inHead), 2 * rest), send.TailBuffer.AsSpan(tailAt, rest), g);
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void MixLane(ReadOnlySpan<float> src, Span<float> stereoBits, Span<float> sendBits, LaneGains g)
+    {
+        var stereo = MemoryMarshal.Cast<float, int>(stereoBits);
+        var send = MemoryMarshal.Cast<float, int>(sendBits);
         float gl = g.Left, gr = g.Right, gs = g.Send;
         for (var i = 0; i < src.Length; i++)
         {
@@ -288,10 +323,10 @@ internal sealed class Song(float bpm, int bars, int stepsPerBar = 16)
 
     /// <summary>Turns the fixed-point sums held in <paramref name="bits"/> into the floats they stand for, in place.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static void FromFixed(float[] bits, int count)
+    private static void FromFixed(Span<float> bits)
     {
-        var sum = MemoryMarshal.Cast<float, int>(bits.AsSpan(0, count));
-        for (var i = 0; i < count; i++)
+        var sum = MemoryMarshal.Cast<float, int>(bits);
+        for (var i = 0; i < bits.Length; i++)
             bits[i] = sum[i] / FixedOne;
     }
 
@@ -304,11 +339,14 @@ internal sealed class Song(float bpm, int bars, int stepsPerBar = 16)
     }
 }
 
-/// <summary>Mix buffers songs take turns with (made larger when a song needs more).</summary>
+/// <summary>Mix buffers and lane windows songs take turns with (made larger when a song needs more).</summary>
 internal sealed class SongBuffers
 {
     public float[]? Stereo;
-    public float[]? Send;
+    public float[]? SendTail;
+    // A plain list under a lock: a concurrent bag keeps what each thread put in it in that thread's
+    // storage, alive until the bag's finalizer has run.
+    private readonly List<float[]> windows = [];
 
     /// <summary>The first <paramref name="length"/> samples of <paramref name="buffer"/> zeroed, the buffer made larger first if it is too short.</summary>
     public float[] Take(ref float[]? buffer, int length)
@@ -318,5 +356,64 @@ internal sealed class SongBuffers
         else
             Array.Clear(buffer, 0, length);
         return buffer;
+    }
+
+    /// <summary>A lane window of exactly <paramref name="length"/> frames, its contents left over (lanes clear their own).</summary>
+    public float[] TakeWindow(int length)
+    {
+        lock (windows)
+        {
+            var i = windows.FindIndex(w => w.Length == length);
+            if (i >= 0)
+            {
+                var w = windows[i];
+                windows.RemoveAt(i);
+                return w;
+            }
+        }
+
+        return new float[length];
+    }
+
+    public void GiveWindow(float[] window)
+    {
+        lock (windows)
+            windows.Add(window);
+    }
+}
+
+/// <summary>
+/// The reverb send's fixed-point sums: the first part in an array of its own, or over the loop in the
+/// finished clip's array (a stereo 16-bit frame holds one float), the rest in a tail buffer.
+/// </summary>
+internal readonly struct SendSums
+{
+    private readonly float[]? floats;
+    private readonly short[]? clip;
+
+    public SendSums(float[] whole)
+    {
+        floats = whole;
+        TailBuffer = [];
+    }
+
+    public SendSums(short[] clipSamples, float[] tail)
+    {
+        clip = clipSamples;
+        TailBuffer = tail;
+    }
+
+    /// <summary>The first frames (all of them when the send has one array).</summary>
+    public Span<float> Head => floats != null ? floats.AsSpan() : MemoryMarshal.Cast<short, float>(clip.AsSpan());
+
+    public float[] TailBuffer { get; }
+
+    /// <summary>The frames after <see cref="Head"/>, up to <paramref name="total"/>.</summary>
+    public Span<float> Tail(int total) => TailBuffer.AsSpan(0, Math.Max(0, total - Head.Length));
+
+    public void Clear(int total)
+    {
+        Head.Clear();
+        Tail(total).Clear();
     }
 }

@@ -162,6 +162,30 @@ public class ClipQualityTests
         Assert.Equal(Mastering.FinishEffect(CombatSounds.Render(24)), Library.Find(AudioLibrary.CombatPath(24))!.Samples);
     }
 
+    private static Song Ringing(int bars, float reverb)
+    {
+        var song = new Song(120f, bars) { ReverbSize = reverb };
+        var bell = song.Lane("bell", (d, at, f, h, v, s) => Instruments.Bell(d, at, f, h + 1f, v, 1f, 0.6f, 0.5f, 0.2f), 0.5f, -0.3f, 0.6f);
+        var pad = song.Lane("pad", (d, at, f, h, v, s) => Instruments.Pad(d, at, f, h, v, 1300f), 0.3f, 0.4f, 0.4f);
+        for (var b = 0; b < bars; b++)
+        {
+            bell.Add((b * 16) + 3, 2, 72 + b).Add((b * 16) + 15, 1, 79);
+            pad.Add(b * 16, 16, 60 + b, 0.8f);
+        }
+
+        return song;
+    }
+
+    [Fact]
+    public void SongsMasteredThroughOneSetOfBuffersComeOutAsEachMadeInItsOwn()
+    {
+        // The shared set holds the send's loop in the clip's own array and its tail apart, windows
+        // and mix left over from the song before; notes ring across the loop's end into the tail.
+        var shared = new SongBuffers();
+        foreach (var (bars, reverb, seed) in new[] { (3, 0.8f, 5), (1, 0.6f, 6), (2, 0.9f, 7) })
+            Assert.Equal(Mastering.FinishLoop(Ringing(bars, reverb).Render(seed)), Ringing(bars, reverb).Master(seed, shared));
+    }
+
     [Fact]
     public void AnEffectMadeInABufferAnotherEffectUsedComesOutTheSame()
     {
