@@ -116,6 +116,31 @@ public sealed class ShopTests
     }
 
     [Fact]
+    public void TheOpenShopsRibbonAndCloseButtonClearTheCoinCounterDrawnOverIt()
+    {
+        using var w = new HomeWorld().PastLoading();
+        OpenShop(w);
+        w.Run(1f);
+        var popup = w.Node("ShopSkinPopUp");
+        var pill = w.Home.CurrentCoinText!.Node.Parent!;
+        (Vector2 Min, Vector2 Max)[] counter = [Box(pill), Box(pill.Find("Icon")!)];
+        foreach (var name in new[] { "Ribbon", "CloseButton" })
+        {
+            var part = Box(popup.FindDeep(name)!);
+            foreach (var c in counter)
+                Assert.False(part.Min.X < c.Max.X && c.Min.X < part.Max.X && part.Min.Y < c.Max.Y && c.Min.Y < part.Max.Y, $"the shop's {name} {part} meets the coin counter {c}");
+        }
+    }
+
+    private static (Vector2 Min, Vector2 Max) Box(Node n)
+    {
+        var r = n.LocalRect;
+        Vector2[] corners = [new(r.X, r.Y), new(r.X + r.Width, r.Y + r.Height), new(r.X, r.Y + r.Height), new(r.X + r.Width, r.Y)];
+        var pts = corners.Select(n.LocalToWorld).ToList();
+        return (new Vector2(pts.Min(p => p.X), pts.Min(p => p.Y)), new Vector2(pts.Max(p => p.X), pts.Max(p => p.Y)));
+    }
+
+    [Fact]
     public void TappingALockedCardOnlyPreviewsItAndClosingDropsThePreview()
     {
         using var w = new HomeWorld().PastLoading();

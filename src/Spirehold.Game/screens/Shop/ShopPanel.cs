@@ -12,10 +12,12 @@ public static class ShopPanel
     {
         if (Engine.Current is { } engine)
             ShopArt.Register(engine.Sprites);
-        var (popup, panel, anim) = HomeScene.Popup(root, "ShopSkinPopUp", new Vector2(690f, 1030f), new Vector2(0f, -20f), HomeScene.PopupOrder);
+        // The top sits low enough that the ribbon clears the home's coin counter, which stays drawn over
+        // the popup; the preview and the grid keep their places on screen.
+        var (popup, panel, anim) = HomeScene.Popup(root, "ShopSkinPopUp", new Vector2(690f, 990f), new Vector2(0f, -40f), HomeScene.PopupOrder);
         var close = HomeScene.PopupHeader(panel, "SKINS");
 
-        var preview = panel.CreateChild("Preview", new Vector2(0f, 270f), new Vector2(600f, 300f));
+        var preview = panel.CreateChild("Preview", new Vector2(0f, 290f), new Vector2(600f, 300f));
         var burst = UiKit.Sprite(preview, HomeArt.Sunburst, new Vector2(0f, 30f), new Vector2(400f, 400f), name: "Sunburst");
         burst.Color = UiPalette.GoldDeep.WithAlpha(0.45f);
         burst.Node.AddComponent<Turning>().DegreesPerSecond = 12f;
@@ -37,7 +39,7 @@ public static class ShopPanel
         var state = UiKit.Title(badge.Node, "", new Vector2(0f, 2f), new Vector2(148f, 32f), 24f);
         state.Node.Name = "PreviewState";
 
-        var viewport = panel.CreateChild("Viewport", new Vector2(0f, -195f), new Vector2(ViewportWidth, 610f));
+        var viewport = panel.CreateChild("Viewport", new Vector2(0f, -175f), new Vector2(ViewportWidth, 610f));
         var grid = viewport.CreateChild("Grid", Vector2.Zero, new Vector2(ViewportWidth, 600f));
         var layout = grid.AddComponent<GridLayout>();
 
