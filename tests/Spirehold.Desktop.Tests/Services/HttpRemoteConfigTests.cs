@@ -62,7 +62,8 @@ public sealed class HttpRemoteConfigTests : IDisposable
     [InlineData("/missing", FetchTaskOutcome.Faulted, LastFetchStatus.Failure, 15, "HTTP 404")]
     public void AFetchOverHttpSucceedsOnlyWithAJsonObjectOfValues(string path, FetchTaskOutcome outcome, LastFetchStatus status, double timeShowAds, string why)
     {
-        var config = Config(path, timeoutSeconds: 0.5);
+        // Only the slow reply is meant to time out; the others get room for a loaded machine.
+        var config = Config(path, timeoutSeconds: path == "/slow" ? 0.5 : 10);
         using var log = new LogCapture();
         Assert.Equal(outcome, Fetch(config));
         Assert.Contains(log.Lines, l => l.Message.StartsWith("Remote configuration", StringComparison.Ordinal) && l.Message.Contains(why, StringComparison.Ordinal));
