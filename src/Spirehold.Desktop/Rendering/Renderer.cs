@@ -419,6 +419,10 @@ internal sealed unsafe class Renderer : IDisposable
         Log.Info($"Sprites of the group '{d.Group}' asked for by '{name}': drawing them now.");
         bakedVersion = -1;
         Bake(source);
+
+        // A page read from the cache is followed by no collection, as a drawn one is: its chain
+        // buffer (up to 36 MB) would stay beside the next group's until some later Gen 2.
+        ReleaseDrawingScratch();
         return true;
     }
 
