@@ -68,6 +68,8 @@ public class SoakTests(ITestOutputHelper output)
         engine.Scenes.Load(GameConfig.PLAY_SCENE);
 
         Snapshot? early = null;
+        Snapshot? lateOfEarlyFile = null;
+        var earlyFile = -1;
         var poolEarlyPeak = 0;
         var poolLatePeak = 0;
         var seconds = 0f;
@@ -93,8 +95,16 @@ public class SoakTests(ITestOutputHelper output)
                 lastStarted = driver.LevelsStarted;
                 sinceProgress = 0f;
                 SoakProbe.Forget(log, analytics);
+                var file = LevelReader.FileNumberFor(GameDataManager.Instance?.CurrentLevel ?? 1, GameDataManager.Instance?.LevelFileCount ?? GameDataManager.Schedule.Length);
                 if (lastStarted == EarlyAt(levels))
+                {
                     early = SoakProbe.Measure(engine);
+                    earlyFile = file;
+                }
+                else if (early != null && file == earlyFile)
+                {
+                    lateOfEarlyFile = SoakProbe.Measure(engine);
+                }
                 var pooled = SoakProbe.CountPooled(engine);
                 if (early == null)
                     poolEarlyPeak = Math.Max(poolEarlyPeak, pooled);
@@ -113,7 +123,11 @@ public class SoakTests(ITestOutputHelper output)
         // The clips are not rendered in tests, so the sound service's missing-clip line is expected.
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && l.Message != "null sound");
         Assert.NotNull(early);
-        Assert.True(late.SceneNodes <= early.SceneNodes * 1.25 + 50, $"Scene nodes {early.SceneNodes} -> {late.SceneNodes}.");
+        // A level's scene is built by the time its start is counted, so its size is that level's:
+        // the scene is compared on the same level file when it came round again.
+        var sameLevel = lateOfEarlyFile ?? late;
+        output.WriteLine($"Scene nodes at the start of level file {earlyFile}: {early.SceneNodes} early, {sameLevel.SceneNodes} late ({(lateOfEarlyFile == null ? "not played again; the last level instead" : "played again")}).");
+        Assert.True(sameLevel.SceneNodes <= early.SceneNodes * 1.25 + 50, $"Scene nodes {early.SceneNodes} -> {sameLevel.SceneNodes} on level file {earlyFile}.");
         Assert.True(late.PersistentNodes <= early.PersistentNodes + 10, $"Persistent nodes {early.PersistentNodes} -> {late.PersistentNodes}.");
 
         // The pool's high-water mark follows the busiest level played so far: only once every level
