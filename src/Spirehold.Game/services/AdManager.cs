@@ -75,16 +75,15 @@ public sealed class AdManager : Component
         AppOpenAdManager.ResumeFromAds = false;
         if (Engine.Services.Get<AdSettings>() is { } settings)
         {
-            mediationSdkKey = Pick(settings.MediationSdkKey, mediationSdkKey);
-            InterstitialAdsUnitID = Pick(settings.InterstitialAdUnitId, InterstitialAdsUnitID);
-            RewardedAdsUnitID = Pick(settings.RewardedAdUnitId, RewardedAdsUnitID);
-            bannerAdUnitId = Pick(settings.BannerAdUnitId, bannerAdUnitId);
-            MRecAdUnitId = Pick(settings.MRecAdUnitId, MRecAdUnitId);
-            adPlatformName = Pick(settings.AdPlatformName, adPlatformName);
+            mediationSdkKey = AdSettings.Pick(settings.MediationSdkKey, mediationSdkKey);
+            InterstitialAdsUnitID = AdSettings.Pick(settings.InterstitialAdUnitId, InterstitialAdsUnitID);
+            RewardedAdsUnitID = AdSettings.Pick(settings.RewardedAdUnitId, RewardedAdsUnitID);
+            bannerAdUnitId = AdSettings.Pick(settings.BannerAdUnitId, bannerAdUnitId);
+            MRecAdUnitId = AdSettings.Pick(settings.MRecAdUnitId, MRecAdUnitId);
+            adPlatformName = AdSettings.Pick(settings.AdPlatformName, adPlatformName);
         }
     }
 
-    private static string Pick(string configured, string fallback) => string.IsNullOrWhiteSpace(configured) ? fallback : configured;
 
     protected override void Start() => StartRoutine(StartAfterOneFrame());
 
@@ -479,15 +478,7 @@ public sealed class AdManager : Component
 
     private void OnAdRevenuePaidEvent(string adUnitId, AdInfo info)
     {
-        var data = new ImpressionData
-        {
-            CountryCode = sdk?.Configuration?.CountryCode ?? "",
-            NetworkName = info.NetworkName,
-            AdUnitIdentifier = info.AdUnitIdentifier,
-            Placement = info.Placement,
-            Revenue = info.Revenue,
-            AdFormat = info.AdFormat,
-        };
+        var data = ImpressionData.From(info, sdk?.Configuration?.CountryCode);
         // The SDK reads the parameters during the call, so one array serves every impression.
         AnalyticsManager.LogEvent(ImpressionEvent, AnalyticsRevenueAds.RevenueParameters(adPlatformName, data, revenueParameters));
     }

@@ -65,14 +65,12 @@ public sealed class AdMediationController : Component
     {
         if (Engine.Services.Get<AdSettings>() is not { } settings)
             return;
-        MediationSdkKey = Pick(settings.MediationSdkKey, MediationSdkKey);
-        InterstitialAdUnitId = Pick(settings.InterstitialAdUnitId, InterstitialAdUnitId);
-        RewardedAdUnitId = Pick(settings.RewardedAdUnitId, RewardedAdUnitId);
-        BannerAdUnitId = Pick(settings.BannerAdUnitId, BannerAdUnitId);
-        MRecAdUnitId = Pick(settings.MRecAdUnitId, MRecAdUnitId);
+        MediationSdkKey = AdSettings.Pick(settings.MediationSdkKey, MediationSdkKey);
+        InterstitialAdUnitId = AdSettings.Pick(settings.InterstitialAdUnitId, InterstitialAdUnitId);
+        RewardedAdUnitId = AdSettings.Pick(settings.RewardedAdUnitId, RewardedAdUnitId);
+        BannerAdUnitId = AdSettings.Pick(settings.BannerAdUnitId, BannerAdUnitId);
+        MRecAdUnitId = AdSettings.Pick(settings.MRecAdUnitId, MRecAdUnitId);
     }
-
-    private static string Pick(string configured, string fallback) => string.IsNullOrWhiteSpace(configured) ? fallback : configured;
 
     protected override void OnDestroy() => Unsubscribe();
 
@@ -338,15 +336,7 @@ public sealed class AdMediationController : Component
         if (adUnitId != InterstitialAdUnitId && adUnitId != RewardedAdUnitId && adUnitId != BannerAdUnitId)
             return;
         Log.Info(RevenueLine);
-        AnalyticsRevenueAds.SendEvent(new ImpressionData
-        {
-            CountryCode = sdk?.Configuration?.CountryCode ?? "",
-            NetworkName = info.NetworkName,
-            AdUnitIdentifier = info.AdUnitIdentifier,
-            Placement = info.Placement,
-            Revenue = info.Revenue,
-            AdFormat = info.AdFormat,
-        });
+        AnalyticsRevenueAds.SendEvent(ImpressionData.From(info, sdk?.Configuration?.CountryCode));
     }
 
     private void Unsubscribe()

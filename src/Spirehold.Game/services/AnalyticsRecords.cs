@@ -1,3 +1,5 @@
+using Spirehold.Platform;
+
 namespace Spirehold.Game;
 
 // Each record's first field names its event (the enumerator's name is the event name); the other
@@ -246,4 +248,15 @@ public struct ImpressionData
     public string? Placement;
     public double Revenue;
     public string? AdFormat;
+
+    /// <summary>The impression the SDK reported in <paramref name="info"/>, in the country it configured.</summary>
+    public static ImpressionData From(AdInfo info, string? countryCode) => new()
+    {
+        CountryCode = countryCode ?? "",
+        NetworkName = info.NetworkName,
+        AdUnitIdentifier = info.AdUnitIdentifier,
+        Placement = info.Placement,
+        Revenue = info.Revenue,
+        AdFormat = info.AdFormat,
+    };
 }

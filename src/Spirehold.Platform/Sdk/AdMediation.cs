@@ -190,4 +190,7 @@ public sealed class AdSettings
 
     /// <summary>The mediation platform's name as the revenue events report it.</summary>
     public string AdPlatformName { get; init; } = "Spirehold Mediation";
+
+    /// <summary>A configured value, or <paramref name="fallback"/> when the setting is left empty.</summary>
+    public static string Pick(string configured, string fallback) => string.IsNullOrWhiteSpace(configured) ? fallback : configured;
 }
