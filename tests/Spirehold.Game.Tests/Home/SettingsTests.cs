@@ -44,6 +44,31 @@ public sealed class SettingsTests
             Assert.Equal(name == switchName ? HomeArt.SwitchOff : HomeArt.SwitchOn, Face(button));
     }
 
+    private static float KnobX(Button b) => b.Node.Find(SettingGroup.KnobName)!.Position.X;
+
+    [Fact]
+    public void TheKnobSlidesToTheSideOfTheLastTap()
+    {
+        using var w = new HomeWorld(w => w.Engine.Store.SetInt(SoundManager.BGMusicSetting, 0)).PastLoading();
+        var group = w.Find<SettingGroup>("SettingGroup");
+        var music = group.MusicButton!;
+        Assert.Equal(-SettingGroup.KnobTravel, KnobX(music));
+        Assert.Equal(SettingGroup.KnobTravel, KnobX(group.EffectButton!));
+        w.Home.SettingButton!.Click();
+        w.Run(0.3f);
+
+        music.Click();
+        w.Step(3);
+        var between = KnobX(music);
+        Assert.InRange(between, -SettingGroup.KnobTravel + 1f, SettingGroup.KnobTravel - 1f);
+
+        // Tapped again mid-slide: the knob turns back and ends off, not where the first slide was going.
+        music.Click();
+        w.Run(0.5f);
+        Assert.Equal(-SettingGroup.KnobTravel, KnobX(music), 0.01f);
+        Assert.Equal(HomeArt.SwitchOff, Face(music));
+    }
+
     [Fact]
     public void ClosingThePanelScalesItAwayAndHidesIt()
     {

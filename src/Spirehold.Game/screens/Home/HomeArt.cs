@@ -13,6 +13,7 @@ public static class HomeArt
 {
     public const string SwitchOn = "home/switch_on";
     public const string SwitchOff = "home/switch_off";
+    public const string SwitchKnob = "home/switch_knob";
     public const string LevelPassed = "home/level_passed";
     public const string LevelCurrent = "home/level_current";
     public const string LevelLocked = "home/level_locked";
@@ -41,6 +42,7 @@ public static class HomeArt
             return;
         r.Register(SwitchOn, 128, 68, c => DrawSwitch(c, true));
         r.Register(SwitchOff, 128, 68, c => DrawSwitch(c, false));
+        r.Register(SwitchKnob, 60, 60, DrawSwitchKnob);
         r.Register(LevelPassed, 120, 120, c => DrawLevelTile(c, Color.FromHex("#FFFFFF"), Color.FromHex("#CFF5BC"), Color.FromHex("#3DBA2E")));
         r.Register(LevelCurrent, 120, 120, c => DrawLevelTile(c, Color.FromHex("#FFFBE6"), Color.FromHex("#FFD76A"), Color.FromHex("#F59E0B")));
         r.Register(LevelLocked, 120, 120, DrawLockedTile);
@@ -62,6 +64,7 @@ public static class HomeArt
         }
     }
 
+    // The track only: the knob is its own sprite, so it can slide over the track.
     private static void DrawSwitch(VectorCanvas c, bool on)
     {
         var track = VectorPath.RoundRect(4, 6, 120, 56, 28);
@@ -71,11 +74,6 @@ public static class HomeArt
             : Paint.Vertical(6, 62, Color.FromHex("#D2D0DC"), Color.FromHex("#8E8AA3"));
         c.Outlined(track, fill, 5);
         c.Fill(VectorPath.RoundRect(18, 12, 92, 10, 5), WhiteA(0.35f));
-        var knobX = on ? 94f : 34f;
-        var knob = VectorPath.Circle(knobX, 34, 23);
-        c.DropShadow(knob, new Vector2(0, 3), 1, Ink.WithAlpha(0.4f));
-        c.Outlined(knob, Paint.Vertical(11, 57, Color.White, Color.FromHex("#E4DDF0")), 4);
-        c.FillEllipse(knobX - 7, 24, 7, 4.5f, WhiteA(0.9f));
         if (on)
         {
             var tick = new VectorPath().MoveTo(26, 34).LineTo(36, 43).LineTo(52, 24);
@@ -91,6 +89,14 @@ public static class HomeArt
             c.Stroke(x1, 5, Color.White);
             c.Stroke(x2, 5, Color.White);
         }
+    }
+
+    private static void DrawSwitchKnob(VectorCanvas c)
+    {
+        var knob = VectorPath.Circle(30, 29, 23);
+        c.DropShadow(knob, new Vector2(0, 3), 1, Ink.WithAlpha(0.4f));
+        c.Outlined(knob, Paint.Vertical(6, 52, Color.White, Color.FromHex("#E4DDF0")), 4);
+        c.FillEllipse(23, 19, 7, 4.5f, WhiteA(0.9f));
     }
 
     private static void DrawLevelTile(VectorCanvas c, Color top, Color bottom, Color lip)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Spirehold.Platform;
 
 namespace Spirehold.Game;
@@ -17,6 +18,13 @@ public sealed class SettingGroup : Component
     public Dictionary<bool, string> EffectStateSprite = new() { [true] = HomeArt.SwitchOn, [false] = HomeArt.SwitchOff };
     public Dictionary<bool, string> MusicStateSprite = new() { [true] = HomeArt.SwitchOn, [false] = HomeArt.SwitchOff };
     public Dictionary<bool, string> HapticStateSprite = new() { [true] = HomeArt.SwitchOn, [false] = HomeArt.SwitchOff };
+
+    /// <summary>The knob child of a switch, and how far right of the switch's middle it sits when on.</summary>
+    public const string KnobName = "Knob";
+
+    public const float KnobTravel = 30f;
+
+    private const float KnobSlideSeconds = 0.2f;
 
     protected override void Start()
     {
@@ -39,9 +47,9 @@ public sealed class SettingGroup : Component
         var sound = SoundManager.Instance;
         if (sound == null)
             return;
-        Face(EffectButton, EffectStateSprite, sound.IsFXMusicOn);
-        Face(MusicButton, MusicStateSprite, sound.IsBGMusicOn);
-        Face(HapticButton, HapticStateSprite, sound.IsHapticOn);
+        Face(EffectButton, EffectStateSprite, sound.IsFXMusicOn, false);
+        Face(MusicButton, MusicStateSprite, sound.IsBGMusicOn, false);
+        Face(HapticButton, HapticStateSprite, sound.IsHapticOn, false);
     }
 
     public void OpenSettingGroup()
@@ -64,7 +72,7 @@ public sealed class SettingGroup : Component
             return;
         sound.SwitchFXSound();
         sound.PlayButtonSound();
-        Face(EffectButton, EffectStateSprite, sound.IsFXMusicOn);
+        Face(EffectButton, EffectStateSprite, sound.IsFXMusicOn, true);
     }
 
     public void SwitchMusicState()
@@ -74,7 +82,7 @@ public sealed class SettingGroup : Component
             return;
         sound.SwitchBGSound();
         sound.PlayButtonSound();
-        Face(MusicButton, MusicStateSprite, sound.IsBGMusicOn);
+        Face(MusicButton, MusicStateSprite, sound.IsBGMusicOn, true);
     }
 
     public void SwitchHapticState()
@@ -84,15 +92,23 @@ public sealed class SettingGroup : Component
             return;
         sound.SwitchHaptic();
         sound.PlayButtonSound();
-        Face(HapticButton, HapticStateSprite, sound.IsHapticOn);
+        Face(HapticButton, HapticStateSprite, sound.IsHapticOn, true);
         if (sound.IsHapticOn)
             sound.Vibrate();
     }
 
-    private static void Face(Button? button, Dictionary<bool, string> sprites, bool on)
+    private static void Face(Button? button, Dictionary<bool, string> sprites, bool on, bool slide)
     {
         var image = button?.Node.GetComponent<Image>();
         if (image != null && sprites.TryGetValue(on, out var sprite))
             image.Sprite = sprite;
+        if (button?.Node.Find(KnobName) is not { } knob)
+            return;
+        var x = on ? KnobTravel : -KnobTravel;
+        knob.KillTweens();
+        if (slide)
+            knob.TweenPositionX(x, KnobSlideSeconds).SetEase(Ease.OutBack);
+        else
+            knob.Position = new Vector2(x, knob.Position.Y);
     }
 }

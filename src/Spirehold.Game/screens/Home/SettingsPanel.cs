@@ -34,6 +34,7 @@ public static class SettingsPanel
             UiKit.Text(row.Node, caption, new Vector2(-20f, 0f), new Vector2(200f, 50f), 40f, UiPalette.TextDark, align: TextAlign.Left, name: "Caption");
             var sw = row.Node.CreateChild(caption + "Button", new Vector2(160f, 0f), new Vector2(128f, 68f));
             sw.AddComponent<Image>().Sprite = HomeArt.SwitchOn;
+            UiKit.Sprite(sw, HomeArt.SwitchKnob, new Vector2(SettingGroup.KnobTravel, 1f), new Vector2(60f, 60f), name: SettingGroup.KnobName);
             buttons[i] = sw.AddComponent<Button>();
         }
 
