@@ -151,6 +151,14 @@ public sealed class ShopTests
         Assert.Equal(ShopSript.PreviewBadge, shop.previewBadge!.Color);
         Assert.Equal(0, w.Data.CurrentSkinIndex);
         Assert.Equal(0, w.Engine.Store.GetInt(GameDataManager.SkinKey, 0));
+        Assert.Equal([4], Ringed(shop));
+
+        // The ring follows the preview from card to card, and the worn card needs none.
+        shop.shopSkinBtns[7].selfButton!.Click();
+        Assert.Equal([7], Ringed(shop));
+        shop.shopSkinBtns[0].selfButton!.Click();
+        Assert.Empty(Ringed(shop));
+        shop.shopSkinBtns[4].selfButton!.Click();
 
         shop.CloseButton!.Click();
         w.Run(0.3f);
@@ -160,7 +168,11 @@ public sealed class ShopTests
         w.Home.ShopButton!.Click();
         w.Run(0.3f);
         Assert.Equal(0, shop.PreviewIndex);
+        Assert.Empty(Ringed(shop));
     }
+
+    private static int[] Ringed(ShopSript shop) =>
+        [.. shop.shopSkinBtns.Where(b => b.previewFrame!.ActiveSelf).Select(b => b.Index)];
 
     [Fact]
     public void TappingAnOwnedCardWearsItAtOnce()

@@ -9,6 +9,7 @@ public static class ShopArt
 {
     public const string SelectedCard = "shop/card_selected";
     public const string Badge = "shop/badge";
+    public const string PreviewFrame = "shop/preview_frame";
 
     private static readonly Color Ink = Color.FromHex("#2A1B3D");
     private static readonly Color Gold = Color.FromHex("#FFB81C");
@@ -17,6 +18,7 @@ public static class ShopArt
     {
         r.Register(SelectedCard, 120, 120, DrawSelectedCard, SpriteBorder.All(40));
         r.Register(Badge, 120, 56, DrawBadge, new SpriteBorder(28, 24, 28, 24));
+        r.Register(PreviewFrame, 120, 120, DrawPreviewFrame, SpriteBorder.All(40));
     }
 
     private static void DrawSelectedCard(VectorCanvas c)
@@ -32,6 +34,19 @@ public static class ShopArt
         c.Stroke(VectorPath.RoundRect(9, 9, 102, 100, 18), 4.5f, Gold);
         c.Stroke(VectorPath.RoundRect(12.5f, 12.5f, 95, 93, 15), 1.6f, Color.FromHex("#7DF25A"));
         c.Fill(VectorPath.RoundRect(26, 14, 68, 6, 3), Color.White.WithAlpha(0.8f));
+    }
+
+    private static void DrawPreviewFrame(VectorCanvas c)
+    {
+        // A ring in the preview badge's violet laid over a card: it marks the skin on the preview
+        // hero without hiding the card's own look.
+        var violet = Color.FromHex("#9A6BFF");
+        var ring = VectorPath.RoundRect(6, 6, 108, 108, 24);
+        c.Stroke(ring, 14, violet.WithAlpha(0.3f));
+        c.Stroke(ring, 9, Ink);
+        c.Stroke(ring, 5, violet);
+        c.Stroke(VectorPath.RoundRect(9.5f, 9.5f, 101, 101, 21), 1.6f, Color.FromHex("#E3D4FF"));
+        c.Fill(VectorPath.RoundRect(30, 4.5f, 60, 3, 1.5f), Color.White.WithAlpha(0.85f));
     }
 
     private static void DrawBadge(VectorCanvas c)

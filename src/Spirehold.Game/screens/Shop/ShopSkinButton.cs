@@ -42,6 +42,14 @@ public sealed class ShopSkinButton : Component
     /// <summary>A soft gold glow behind the worn card's portrait.</summary>
     public Node? wornGlow;
 
+    /// <summary>The violet ring of the card whose skin the preview hero shows while it is not the worn one.</summary>
+    public Node? previewFrame;
+
+    /// <summary>A previewed locked card lifts from its dim grey, so the grid shows which skin is tried on.</summary>
+    public static readonly Color PreviewedLockedTint = new(0.82f, 0.8f, 0.88f);
+
+    public bool IsPreviewed { get; private set; }
+
     public int Index { get; private set; } = -1;
 
     public bool IsUnlocked { get; private set; }
@@ -127,6 +135,8 @@ public sealed class ShopSkinButton : Component
         }
 
         buttonPurchase?.SetActive(!isUnlocked);
+        if (previewFrame != null)
+            previewFrame.Size = avatarSize + new Vector2(10f, 10f);
         unlockType = skinUnlockType;
         if (!isUnlocked)
         {
@@ -180,6 +190,34 @@ public sealed class ShopSkinButton : Component
             var unlocked = isUnlocked;
             var i = index;
             selfButton.OnClick += () => OnSelectAndPreviewSkin(unlocked, i);
+        }
+    }
+
+    /// <summary>Marks the card as the one on the preview hero (or not); the ring pops in.</summary>
+    public void ShowPreviewed(bool on)
+    {
+        var was = IsPreviewed;
+        IsPreviewed = on;
+        if (!IsUnlocked)
+        {
+            if (selfImage != null)
+                selfImage.Color = on ? PreviewedLockedTint : LockedTint;
+            if (avatarImg != null)
+                avatarImg.Color = on ? Color.White : LockedTint;
+        }
+
+        if (previewFrame == null)
+            return;
+        previewFrame.KillTweens();
+        previewFrame.SetActive(on);
+        if (on && !was)
+        {
+            previewFrame.Scale = new Vector2(1.08f, 1.08f);
+            previewFrame.TweenScale(1f, 0.25f).SetEase(Ease.OutBack);
+        }
+        else
+        {
+            previewFrame.Scale = Vector2.One;
         }
     }
 
@@ -288,6 +326,14 @@ public sealed class ShopSkinButton : Component
         b.unlockTypeImage = badge;
         b.valueTxt = value;
         b.purchaseLook = pressed;
+        // Last, so the ring lies over the card's edge and its button.
+        var frame = root.CreateChild("PreviewFrame", Vector2.Zero, size + new Vector2(10f, 10f));
+        var ring = frame.AddComponent<Image>();
+        ring.Sprite = ShopArt.PreviewFrame;
+        ring.Type = ImageType.Sliced;
+        ring.RaycastTarget = false;
+        frame.SetActive(false);
+        b.previewFrame = frame;
         return root;
     }
 }

@@ -126,6 +126,7 @@ public sealed class ShopSript : Component
         }
 
         gridLayout?.Arrange();
+        MarkPreviewed();
         IsBuilt = true;
     }
 
@@ -166,6 +167,16 @@ public sealed class ShopSript : Component
             if (previewBadge != null)
                 previewBadge.Color = wearing ? WearingBadge : owned ? OwnedBadge : PreviewBadge;
         }
+
+        MarkPreviewed();
+    }
+
+    /// <summary>Rings the card on the preview hero unless it is the worn one, which has its own frame.</summary>
+    private void MarkPreviewed()
+    {
+        var worn = GameDataManager.Instance?.CurrentSkinIndex ?? 0;
+        for (var i = 0; i < shopSkinBtns.Count; i++)
+            shopSkinBtns[i].ShowPreviewed(i == PreviewIndex && i != worn);
     }
 
     /// <summary>Drops any preview and closes the popup.</summary>
