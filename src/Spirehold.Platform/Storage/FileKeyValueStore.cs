@@ -21,6 +21,8 @@ public sealed class FileKeyValueStore : IKeyValueStore
     private byte[] buffer = new byte[16384];
     private long generation;
     private bool writeErrorLogged;
+    private int batchDepth;
+    private bool batchChanged;
 
     public FileKeyValueStore(string directory, string fileName = DefaultFileName)
     {
@@ -215,10 +217,32 @@ public sealed class FileKeyValueStore : IKeyValueStore
             : new Candidate(CandidateStatus.Damaged, problem, null, 0);
     }
 
+    public void BeginBatch() => batchDepth++;
+
+    public void EndBatch()
+    {
+        if (batchDepth == 0)
+        {
+            Log.Error("The store was asked to end a batch that was never begun; ignored.");
+            return;
+        }
+
+        if (--batchDepth > 0 || !batchChanged)
+            return;
+        batchChanged = false;
+        Save();
+    }
+
     private void Save()
     {
         if (ReadOnly)
             return;
+        if (batchDepth > 0)
+        {
+            batchChanged = true;
+            return;
+        }
+
         WriteFile(rotateBackup: true);
     }
 

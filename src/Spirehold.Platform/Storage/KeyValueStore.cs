@@ -14,6 +14,22 @@ public interface IKeyValueStore
     void SetString(string key, string value);
 
     void DeleteKey(string key);
+
+    /// <summary>True while changes reach lasting storage; a store kept in memory never does.</summary>
+    bool IsPersisting => false;
+
+    /// <summary>
+    /// Holds writes back until the matching <see cref="EndBatch"/>, so changes that belong together (a
+    /// level passed and its reward, coins spent and the skin they bought) reach the disk in one write
+    /// or not at all. Batches nest; the outermost end writes.
+    /// </summary>
+    void BeginBatch()
+    {
+    }
+
+    void EndBatch()
+    {
+    }
 }
 
 /// <summary>A store kept in memory only (tests, and the fallback when no file can be written).</summary>

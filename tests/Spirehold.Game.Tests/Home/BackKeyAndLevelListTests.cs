@@ -8,6 +8,30 @@ public sealed class BackKeyAndLevelListTests
     private static bool Open(HomeWorld w, string popup) => w.Node(popup).ActiveSelf;
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheQuitQuestionSaysProgressIsSavedOnlyWhileSavesReachTheDisk(bool writable)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "spirehold-quit-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            // A regular file where the data folder should be: no write can succeed, not even as root.
+            var data = Path.Combine(dir, "data");
+            if (!writable)
+                File.WriteAllText(data, "");
+            using var w = new HomeWorld(w => w.Engine.Store = new FileKeyValueStore(writable ? data : Path.Combine(data, "inner"))).PastLoading();
+            w.Engine.RaiseBackPressed();
+            w.Run(0.4f);
+            Assert.Equal(writable ? QuitPopup.SavedText : QuitPopup.NotSavedText, w.Node("QuitPopUp").FindDeep("Saved")!.GetComponent<Label>()!.Text);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
     [InlineData("ShopSkinPopUp")]
     [InlineData("SettingPopUp")]
     [InlineData("LevelListPanel")]

@@ -78,6 +78,42 @@ public sealed class ShopTests
     }
 
     [Fact]
+    public void ACoinPurchaseReachesTheDiskInOneWrite()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "spirehold-shop-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var w = new HomeWorld(w =>
+            {
+                w.Engine.Store = new FileKeyValueStore(dir);
+                w.Engine.Store.SetInt(GameDataManager.CoinKey, 600);
+            }).PastLoading())
+            {
+                var shop = OpenShop(w);
+                var skin = CoinSkin(shop, 500);
+                shop.shopSkinBtns[skin].purchaseButton!.Click();
+
+                // The copy kept by the last write is the state before the purchase, so no moment of
+                // it left the coins spent on a skin still locked.
+                var store = (FileKeyValueStore)w.Engine.Store;
+                File.Copy(store.BackupPath, Path.Combine(dir, "before.dat"));
+                var before = new FileKeyValueStore(dir, "before.dat");
+                Assert.Equal(600, before.GetInt(GameDataManager.CoinKey));
+                Assert.False(GameDataManager.ParseSkinStates(before.GetString(GameDataManager.UnlockedSkinKey))![skin]);
+
+                var after = new FileKeyValueStore(dir);
+                Assert.Equal(100, after.GetInt(GameDataManager.CoinKey));
+                Assert.True(GameDataManager.ParseSkinStates(after.GetString(GameDataManager.UnlockedSkinKey))![skin]);
+                Assert.Equal(skin, after.GetInt(GameDataManager.SkinKey));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void ACoinPurchaseThePlayerCannotAffordIsRefusedEvenWhenAskedDirectly()
     {
         using var w = new HomeWorld(w => w.Engine.Store.SetInt(GameDataManager.CoinKey, 100)).PastLoading();

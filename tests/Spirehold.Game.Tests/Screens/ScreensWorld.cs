@@ -17,10 +17,10 @@ public sealed class ScreensWorld : IDisposable
 
     private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
-    public ScreensWorld(LevelData level, int levelNumber = 1, int coins = 0, int skin = 0, Action<ScreensWorld>? before = null, bool adsLoaded = true)
+    public ScreensWorld(LevelData level, int levelNumber = 1, int coins = 0, int skin = 0, Action<ScreensWorld>? before = null, bool adsLoaded = true, IKeyValueStore? store = null)
     {
         Common.Reset();
-        Engine = new Engine(seed: 7, store: new MemoryKeyValueStore());
+        Engine = new Engine(seed: 7, store: store ?? new MemoryKeyValueStore());
         Ads = new FakeAdMediationSdk(() => Engine.Clock.UnscaledTime);
         if (!adsLoaded)
         {

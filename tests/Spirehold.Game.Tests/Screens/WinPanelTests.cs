@@ -34,6 +34,31 @@ public class WinPanelTests
     }
 
     [Fact]
+    public void TheLevelPassAndItsRewardAreOnDiskTogetherBeforeThePanelShows()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "spirehold-win-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var w = new ScreensWorld(ScreensWorld.TwoTowers(reward: 50), levelNumber: 4, coins: 20, store: new FileKeyValueStore(dir)))
+            {
+                w.Data.MaxLevel = 4;
+                w.Hub.RaiseWinGame();
+                w.Run(0.2f);
+                Assert.False(Win(w).SelfPopup!.ActiveSelf);
+            }
+
+            // What a game killed or closed at this moment finds at its next start.
+            var disk = new FileKeyValueStore(dir);
+            Assert.Equal(5, disk.GetInt(GameDataManager.LevelKey));
+            Assert.Equal(70, disk.GetInt(GameDataManager.CoinKey));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void ThePanelComesASecondAfterTheWinAndNextGrowsInTwoSecondsLater()
     {
         using var w = new ScreensWorld(ScreensWorld.TwoTowers(), levelNumber: 4);

@@ -221,6 +221,49 @@ public sealed class FileKeyValueStoreTests : IDisposable
         Assert.Equal(1, log.Count(LogLevel.Error));
     }
 
+    [Fact]
+    public void A_batch_reaches_the_disk_whole_at_its_outermost_end()
+    {
+        var store = Open();
+        store.SetInt("Level", 4);
+        store.SetInt("Coin", 100);
+
+        store.BeginBatch();
+        store.SetInt("Level", 5);
+        store.BeginBatch();
+        store.SetInt("Coin", 150);
+        store.EndBatch();
+
+        // A process killed here finds the state from before the batch: neither change, not one of them.
+        var midway = Open();
+        Assert.Equal(4, midway.GetInt("Level"));
+        Assert.Equal(100, midway.GetInt("Coin"));
+        Assert.Equal(150, store.GetInt("Coin"));
+
+        store.EndBatch();
+
+        var after = Open();
+        Assert.Equal(5, after.GetInt("Level"));
+        Assert.Equal(150, after.GetInt("Coin"));
+
+        // The backup is the state before the batch, so the batch is one write.
+        File.Delete(store.FilePath);
+        var backup = Open();
+        Assert.Equal(4, backup.GetInt("Level"));
+        Assert.Equal(100, backup.GetInt("Coin"));
+    }
+
+    [Fact]
+    public void An_end_without_a_begin_is_refused_and_later_writes_still_reach_the_disk()
+    {
+        var store = Open();
+        store.EndBatch();
+        store.SetInt("Coin", 7);
+
+        Assert.Equal(7, Open().GetInt("Coin"));
+        Assert.Equal(1, log.Count(LogLevel.Error));
+    }
+
     private static byte[] Flip(byte[] bytes, int index)
     {
         var copy = (byte[])bytes.Clone();

@@ -9,7 +9,15 @@ namespace Spirehold.Game;
 /// </summary>
 public sealed class QuitPopup : Component
 {
+    public const string SavedText = "Your progress is saved.";
+    public const string NotSavedText = "Saving is failing: progress may be lost.";
+
+    private static readonly Color Warning = Color.FromHex("#C62828");
+
     public UIAnimation? Anim;
+
+    /// <summary>The line about the save, which only says it is safe while the store reaches the disk.</summary>
+    public Label? SaveLine;
 
     public bool IsOpen => Anim is { IsOpen: true };
 
@@ -18,6 +26,13 @@ public sealed class QuitPopup : Component
         if (Anim == null || Anim.IsOpen)
             return;
         SoundManager.Instance?.PlayOpenSetting();
+        if (SaveLine != null)
+        {
+            var saved = Engine.Store.IsPersisting;
+            SaveLine.Text = saved ? SavedText : NotSavedText;
+            SaveLine.Color = saved ? UiPalette.TextDark.WithAlpha(0.7f) : Warning;
+        }
+
         Anim.Node.SetActive(true);
         Anim.ShowPopUp();
     }
@@ -50,7 +65,7 @@ public static class QuitPanel
         quit.Anim = anim;
 
         UiKit.Text(panel, "Leave Spirehold for now?", new Vector2(0f, 70f), new Vector2(480f, 50f), 38f, UiPalette.TextDark, name: "Question");
-        UiKit.Text(panel, "Your progress is saved.", new Vector2(0f, 16f), new Vector2(480f, 36f), 28f, UiPalette.TextDark.WithAlpha(0.7f), name: "Saved");
+        quit.SaveLine = UiKit.Text(panel, QuitPopup.SavedText, new Vector2(0f, 16f), new Vector2(480f, 36f), 28f, UiPalette.TextDark.WithAlpha(0.7f), name: "Saved");
         var stay = UiKit.Button(panel, "STAY", "green", new Vector2(-118f, -110f), new Vector2(220f, 100f), UiSprites.IconCheck, 40f);
         stay.Node.Name = "StayButton";
         var leave = UiKit.Button(panel, "QUIT", "red", new Vector2(118f, -110f), new Vector2(220f, 100f), UiSprites.IconClose, 40f);

@@ -250,8 +250,7 @@ public sealed class ShopSkinButton : Component
                 var d = GameDataManager.Instance;
                 if (d == null)
                     return;
-                d.UnlockSkin(skinIndex);
-                d.SelectSkin(skinIndex);
+                Wear(d, skinIndex, null);
                 SoundManager.Instance?.PlayBuyCoinSound();
                 actionOnPurchaseSuccess?.Invoke();
             }, null, "UnlockSkin");
@@ -264,11 +263,30 @@ public sealed class ShopSkinButton : Component
         var to = from - skinPrice;
         Engine.Tweens.Float(from, to, ShopSript.CoinCountSeconds, v => HomeScript.instance?.SetCoinText((int)v))
             .SetTarget(HomeScript.instance != null ? HomeScript.instance : this);
-        data.SpendCoin(skinPrice, skinIndex);
-        data.UnlockSkin(skinIndex);
-        data.SelectSkin(skinIndex);
+        Wear(data, skinIndex, skinPrice);
         SoundManager.Instance?.PlayBuyCoinSound();
         actionOnPurchaseSuccess?.Invoke();
+    }
+
+    /// <summary>
+    /// Pays, unlocks and wears the skin in one write: a game killed midway must not keep the coins
+    /// spent on a skin it never unlocked.
+    /// </summary>
+    private static void Wear(GameDataManager data, int skinIndex, int? price)
+    {
+        var store = Engine.Store;
+        store.BeginBatch();
+        try
+        {
+            if (price is int coins)
+                data.SpendCoin(coins, skinIndex);
+            data.UnlockSkin(skinIndex);
+            data.SelectSkin(skinIndex);
+        }
+        finally
+        {
+            store.EndBatch();
+        }
     }
 
     /// <summary>Builds the card's nodes; the pool copies it for each skin.</summary>

@@ -41,6 +41,7 @@ public sealed class WinGamePanel : Component
     private bool shown;
     private bool claimed;
     private bool leaving;
+    private int coinBeforeReward;
 
     public WinGamePanel()
     {
@@ -102,7 +103,23 @@ public sealed class WinGamePanel : Component
         var level = data?.CurrentLevel ?? 0;
         var played = gm == null ? "0" : TowerFlow.SecondsPlayed(gm.StartLevelTime, Engine.Clock.LocalNow);
         AnalyticsManager.instance?.LogEvent(new WinLevel { Level = TowerFlow.Dec(level), TimePlay = played });
-        data?.PassLevel();
+
+        // The reward is paid with the level's pass, in one write: a game closed before the panel
+        // shows must not keep the level passed and lose its coins.
+        RewardGold = gm?.RewardGold ?? 0;
+        coinBeforeReward = data?.CurrentCoin ?? 0;
+        var store = Engine.Store;
+        store.BeginBatch();
+        try
+        {
+            data?.PassLevel();
+            data?.TakeRewardCoin(RewardGold, "WinGame");
+        }
+        finally
+        {
+            store.EndBatch();
+        }
+
         Engine.Scheduler.Delay(RevealDelay, Reveal, Node, unscaled: true);
     }
 
@@ -120,7 +137,6 @@ public sealed class WinGamePanel : Component
 
         SelfPopup?.SetActive(true);
 
-        RewardGold = gm?.RewardGold ?? 0;
         if (RewardGoldText != null)
             RewardGoldText.Text = TowerFlow.Plus(RewardGold);
 
@@ -131,11 +147,9 @@ public sealed class WinGamePanel : Component
 
         ProgressPanel?.RevealProgressPanel();
 
-        var before = data?.CurrentCoin ?? 0;
         if (CurrentCoinText != null)
-            CurrentCoinText.Text = NumberText.Format(before);
-        data?.TakeRewardCoin(RewardGold, "WinGame");
-        PlayCoinAnim(before);
+            CurrentCoinText.Text = NumberText.Format(coinBeforeReward);
+        PlayCoinAnim(coinBeforeReward);
 
         var laterLevels = (data?.CurrentLevel ?? 0) >= 4;
         NextButton?.Node.SetActive(laterLevels);
