@@ -44,12 +44,21 @@ public static class PlayScene
         blocker.SetActive(false);
 
         TowerScreens.Build(root);
-        var fault = ContentFaultPanel.Create(root);
+        var fault = ContentFaultPanel.Create(root, SkipUnplayableLevel);
 
         var managerNode = root.CreateChild("GameManager");
         var manager = managerNode.AddComponent<GameManager>();
         manager.BlockInteractGO = blocker;
         manager.OnLevelLoadFailed += fault.Show;
+    }
+
+    /// <summary>Passes a level that cannot be played, without its reward, and opens the next one.</summary>
+    public static void SkipUnplayableLevel()
+    {
+        GameDataManager.Instance?.PassLevel();
+        if (TowerFlow.RouteToMiniGame(logStart: true))
+            return;
+        TowerFlow.ReloadPlayScene(static gm => gm.NextLevel());
     }
 
     /// <summary>Teaches the pool the tower mode's repeating parts (templates survive pool clears).</summary>

@@ -95,7 +95,7 @@ public static class PathScene
         PathUi.BuildGamePlayUi(root);
         PathUi.BuildWinPopup(root);
         PathUi.BuildLosePopup(root);
-        var fault = ContentFaultPanel.Create(root);
+        var fault = ContentFaultPanel.Create(root, PathFlow.SkipUnplayableLevel);
         levels.OnLevelMissing += fault.Show;
 
         if (options.Autoplay)

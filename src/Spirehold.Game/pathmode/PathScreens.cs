@@ -39,6 +39,24 @@ public static class PathFlow
         }
     }
 
+    /// <summary>
+    /// The way on past a path level that cannot be played: the next path level, or the tower's next
+    /// level when the path level was its mini-game. No reward is paid.
+    /// </summary>
+    public static void SkipUnplayableLevel()
+    {
+        if (WayfarerDataManager.StartModeFromHome)
+        {
+            AdvanceAfterSkip();
+            Load(PathScene.Name);
+            return;
+        }
+
+        GameDataManager.Instance?.PassLevel();
+        SoundManager.StopModePhu?.Invoke();
+        Load(PlayScene);
+    }
+
     public static void Load(string scene)
     {
         var engine = Engine.Current;

@@ -5,7 +5,8 @@ namespace Spirehold.Game;
 
 /// <summary>
 /// Tells the player a level cannot be played (its file is missing or damaged) and offers the way
-/// home. Nothing about progress changes.
+/// home and, where the mode has one, the way on to the next level. Home changes nothing about
+/// progress; next passes the broken level without a reward, so one bad file cannot stop the player.
 /// </summary>
 public sealed class ContentFaultPanel : Component
 {
@@ -14,9 +15,16 @@ public sealed class ContentFaultPanel : Component
 
     public Label? Detail;
     public Button? HomeButton;
+    public Button? NextButton;
 
-    /// <summary>Builds the hidden panel over <paramref name="parent"/>.</summary>
-    public static ContentFaultPanel Create(Node parent)
+    private Action? next;
+    private bool leaving;
+
+    /// <summary>
+    /// Builds the hidden panel over <paramref name="parent"/>; with <paramref name="next"/>, a Next
+    /// button beside Home runs it.
+    /// </summary>
+    public static ContentFaultPanel Create(Node parent, Action? next = null)
     {
         var root = parent.CreateChild("ContentFaultPanel", size: Engine.VirtualScreen);
         root.OverrideSorting = true;
@@ -30,9 +38,22 @@ public sealed class ContentFaultPanel : Component
         UiKit.Text(card, Title, new Vector2(0, 130), new Vector2(540, 60), 34, UiPalette.TextDark);
         UiKit.Text(card, Body, new Vector2(0, 40), new Vector2(540, 100), 28, UiPalette.TextDark);
         var detail = UiKit.Text(card, "", new Vector2(0, -50), new Vector2(540, 44), 20, UiPalette.Plum, name: "Detail");
-        var button = UiKit.Button(card, "HOME", "green", new Vector2(0, -170), new Vector2(320, 120), UiSprites.IconHome, 44);
-
         var panel = root.AddComponent<ContentFaultPanel>();
+        Button button;
+        if (next == null)
+        {
+            button = UiKit.Button(card, "HOME", "green", new Vector2(0, -170), new Vector2(320, 120), UiSprites.IconHome, 44);
+        }
+        else
+        {
+            button = UiKit.Button(card, "HOME", "green", new Vector2(-140, -170), new Vector2(260, 120), UiSprites.IconHome, 40);
+            panel.NextButton = UiKit.Button(card, "NEXT", "orange", new Vector2(140, -170), new Vector2(260, 120), UiSprites.IconSkip, 40);
+            panel.NextButton.Node.Name = "NextButton";
+            panel.NextButton.OnClick += panel.GoNext;
+            panel.next = next;
+        }
+
+        button.Node.Name = "HomeButton";
         panel.Detail = detail;
         panel.HomeButton = button;
         button.OnClick += panel.GoHome;
@@ -55,7 +76,20 @@ public sealed class ContentFaultPanel : Component
 
     public void GoHome()
     {
+        // One way out per showing: a second tap must not load twice or pass a second level.
+        if (leaving)
+            return;
+        leaving = true;
         var scenes = Engine.Scenes;
         scenes.LoadAsync(scenes.Has(GameConfig.HOME_SCENE) ? GameConfig.HOME_SCENE : GameApp.GalleryScene);
+    }
+
+    public void GoNext()
+    {
+        if (leaving || next == null)
+            return;
+        leaving = true;
+        Log.Info("Content fault: the player goes on to the next level.");
+        next();
     }
 }

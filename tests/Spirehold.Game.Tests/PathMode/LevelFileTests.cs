@@ -155,4 +155,38 @@ public class LevelFileTests
             root.Delete(true);
         }
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void NextPastABrokenLevelGoesOnWithoutAReward(bool fromHome)
+    {
+        var root = Directory.CreateTempSubdirectory("pathlevels");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root.FullName, PathLevelReader.ContentFolder));
+            File.WriteAllText(Path.Combine(root.FullName, PathLevelReader.ContentPath(3) + ".json"), "{ \"grounds\": [");
+            var w = new PathWorld(3, load: false, fromHome: fromHome, store: PathWorld.Progress(3));
+            w.Engine.Resources = new ResourceLoader(root.FullName);
+            PathScene.RegisterLevels(w.Engine);
+            w.Engine.Scenes.Load(PathScene.Name);
+            w.Step(3);
+            var towerLevel = GameDataManager.Instance!.MaxLevel;
+            var coins = WayfarerDataManager.TotalCoin;
+
+            var next = PathBus.FindFirst<ContentFaultPanel>()!.NextButton!;
+            next.Click();
+            next.Click();
+            w.Step(3);
+
+            Assert.Equal(fromHome ? PathScene.Name : PathFlow.PlayScene, w.Engine.Scenes.Active!.Name);
+            Assert.Equal(fromHome ? 4 : 3, WayfarerDataManager.LevelUnLock);
+            Assert.Equal(fromHome ? towerLevel : towerLevel + 1, GameDataManager.Instance!.MaxLevel);
+            Assert.Equal(coins, WayfarerDataManager.TotalCoin);
+        }
+        finally
+        {
+            root.Delete(true);
+        }
+    }
 }
