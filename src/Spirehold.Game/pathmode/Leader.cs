@@ -31,6 +31,13 @@ public sealed class Leader : Component
     /// <summary>True while the leader walks to a ground.</summary>
     public bool isWalking;
 
+    /// <summary>Which of <see cref="PathLayout.LeaderBubblePlaces"/> the bubble hangs at.</summary>
+    public int BubblePlace { get; private set; }
+
+    private const float BubbleMoveSeconds = 0.25f;
+    private readonly List<Image> imagesScratch = new(1024);
+    private readonly List<(Vector2 Min, Vector2 Max)> numbersScratch = new(32);
+
     private Action<Message>? onMove;
     private Action<Message>? onSwitch;
     private Action<Message>? onWin;
@@ -51,6 +58,8 @@ public sealed class Leader : Component
         for (var i = 0; i < amountInfantry && i < lstPointFormation.Count; i++)
             AddSoldier(i);
         ShowScore();
+        if (LevelManager.Instance?.levelObject?.data is { } level)
+            HangBubble(PathLayout.LeaderStartPlace(level), seconds: 0f);
         Master.WaitAndDo(0.1f, SetupDirection, this);
     }
 
@@ -114,6 +123,7 @@ public sealed class Leader : Component
     private void MoveTeam(GroundWaitManager target)
     {
         isWalking = true;
+        HangBubble(0);
         SetupAnimation(AnimationType.Run);
         ChooseDirectGamePlay.Live?.SetLockGround();
         var groundAt = GroundPosition(target);
@@ -142,6 +152,7 @@ public sealed class Leader : Component
             field.curGroundId = groundId;
         foreach (var s in lstSoldierTeam)
             s.StopFollowLeader();
+        PlaceBubble();
         CheckNextState(target);
     }
 
@@ -215,6 +226,8 @@ public sealed class Leader : Component
 
             SetupAnimation(AnimationType.Idle);
             AnimationScore();
+            // The foe's bubble is gone: the leader's may go back over its head.
+            PlaceBubble();
         }
         else
         {
@@ -310,6 +323,97 @@ public sealed class Leader : Component
             bubbleObj.Destroy();
         bubbleObj = null;
         scoreTxt = null;
+    }
+
+    /// <summary>
+    /// Hangs the bubble at the first of its places that stays on the field clear of every number
+    /// showing (foes' bubbles, items' and towers' labels), overhead when none is.
+    /// </summary>
+    public void PlaceBubble()
+    {
+        if (bubbleObj == null || bubbleObj.IsDestroyed || Node.Parent is not { } space)
+            return;
+        CollectNumbers(space);
+        var chosen = 0;
+        for (var place = 0; place < PathLayout.LeaderBubblePlaces.Length; place++)
+        {
+            var box = PathLayout.LeaderBubble(Node.Position, place);
+            if (PathLayout.Inside(box) && !Covers(box))
+            {
+                chosen = place;
+                break;
+            }
+        }
+
+        HangBubble(chosen);
+    }
+
+    private bool Covers(in PathPart box)
+    {
+        foreach (var (min, max) in numbersScratch)
+        {
+            if (box.Overlaps(new PathPart(0, PathPartKind.Label, "", min, max), -PathLayout.LabelGap))
+                return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>The boxes, in <paramref name="space"/>'s units, of every number bubble and label showing on the level but the leader's own.</summary>
+    private void CollectNumbers(Node space)
+    {
+        numbersScratch.Clear();
+        imagesScratch.Clear();
+        var root = LevelManager.Instance?.levelObject?.Node ?? space;
+        root.GetComponentsInChildren(imagesScratch);
+        Matrix3x2.Invert(space.WorldMatrix, out var toSpace);
+        foreach (var image in imagesScratch)
+        {
+            if (image.IsDestroyed || !image.Enabled || image.Sprite is not (PathArtNames.EnemyBubble or PathArtNames.BossBubble or PathArtNames.ItemBubble or PathArtNames.HelpBubble))
+                continue;
+            var n = image.Node;
+            if (!n.ActiveInHierarchy || Within(n, bubbleObj!))
+                continue;
+            var m = n.WorldMatrix * toSpace;
+            var r = n.LocalRect;
+            var a = Vector2.Transform(new Vector2(r.X, r.Y), m);
+            var b = Vector2.Transform(new Vector2(r.X + r.Width, r.Y + r.Height), m);
+            numbersScratch.Add((Vector2.Min(a, b), Vector2.Max(a, b)));
+        }
+
+        imagesScratch.Clear();
+    }
+
+    private static bool Within(Node n, Node ancestor)
+    {
+        for (var p = n; p != null; p = p.Parent)
+        {
+            if (p == ancestor)
+                return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>Moves the bubble to place <paramref name="place"/>; beside the head it turns its tail to the head.</summary>
+    private void HangBubble(int place, float seconds = BubbleMoveSeconds)
+    {
+        var bubble = bubbleObj;
+        if (bubble == null || bubble.IsDestroyed || place == BubblePlace)
+            return;
+        BubblePlace = place;
+        var at = PathLayout.LeaderBubblePlaces[place];
+        if (bubble.GetComponent<Image>() is { } image)
+        {
+            image.Sprite = PathLayout.LeaderBubbleBeside(place) ? PathArtNames.LeaderSideBubble : PathArtNames.LeaderBubble;
+            image.FlipX = at.X < 0f;
+        }
+
+        bubble.KillTweens();
+        if (seconds > 0f)
+            bubble.TweenPosition(at, seconds).SetEase(Ease.OutBack);
+        else
+            bubble.Position = at;
     }
 
     /// <summary>A soldier joins (at most four).</summary>

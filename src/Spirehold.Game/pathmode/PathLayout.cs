@@ -121,6 +121,47 @@ public static class PathLayout
         return l == r ? ground.X > BubbleInwardFromX : l < r;
     }
 
+    /// <summary>
+    /// Where the leader's bubble may hang, from the leader's feet, in order of preference: overhead,
+    /// raised, beside the head on the right or the left, higher, then lower (those beside with the tail
+    /// turned to the head).
+    /// </summary>
+    public static readonly Vector2[] LeaderBubblePlaces = [LeaderBubbleAt, new(0f, 2.05f), new(0.82f, 1.2f), new(-0.82f, 1.2f), new(0.82f, 1.75f), new(-0.82f, 1.75f), new(0.85f, 0.95f), new(-0.85f, 0.95f)];
+
+    /// <summary>Whether the leader's bubble at place <paramref name="place"/> hangs beside the head rather than over it.</summary>
+    public static bool LeaderBubbleBeside(int place) => LeaderBubblePlaces[place].X != 0f;
+
+    /// <summary>The leader's bubble at place <paramref name="place"/> with the leader at <paramref name="standAt"/>.</summary>
+    public static PathPart LeaderBubble(Vector2 standAt, int place) =>
+        PathPart.Box(-1, PathPartKind.Label, "the leader's bubble", standAt + LeaderBubblePlaces[place], LeaderBubbleSize);
+
+    /// <summary>
+    /// Where the leader's bubble hangs at the start: the first of its places on the field clear of
+    /// every other picture (but the platforms) at the start, overhead when none is.
+    /// </summary>
+    public static int LeaderStartPlace(PathLevelData level) =>
+        level.Grounds.FirstOrDefault(g => g.Spawn == ObjSpawnType.Ally) is { } ally ? LeaderStartPlace(level, ally) : 0;
+
+    private static int LeaderStartPlace(PathLevelData level, PathGroundData ally)
+    {
+        var others = Parts(level, withBubbles: false);
+        foreach (var g in level.Grounds)
+        {
+            if (g.Spawn is ObjSpawnType.Enemy or ObjSpawnType.Boss)
+                others.Add(SquadBubble(g, BubbleOnLeft(level, g)));
+        }
+
+        for (var place = 0; place < LeaderBubblePlaces.Length; place++)
+        {
+            var box = PathPart.Box(ally.Id, PathPartKind.Label, "", ally.Position + LeaderBubblePlaces[place], LeaderBubbleSize);
+            if (Inside(box) && !others.Any(p => p.Owner != ally.Id && p.Kind != PathPartKind.Ground && Meets(box, p, p.Kind == PathPartKind.Label ? -LabelGap : Slack)))
+                return place;
+        }
+
+        return 0;
+    }
+
+
     /// <summary>Where a ground's hint badge may go, in order of preference: beside the squad, left or right, lower, on the platform's front, further out, above.</summary>
     private static readonly Vector2[] HintPlaces = [new(-0.62f, 0.5f), new(0.62f, 0.5f), new(-0.62f, -0.1f), new(0.62f, -0.1f), new(0f, -0.45f), new(-0.95f, 0.15f), new(0.95f, 0.15f), new(0f, 1.25f)];
 
@@ -202,7 +243,7 @@ public static class PathLayout
             {
                 case ObjSpawnType.Ally:
                     parts.Add(PathPart.Box(g.Id, PathPartKind.Figure, "the leader", at + new Vector2(0f, 0.55f), new Vector2(0.7f, 1.1f)));
-                    parts.Add(PathPart.Box(g.Id, PathPartKind.Label, "the leader's bubble", at + LeaderBubbleAt, LeaderBubbleSize));
+                    parts.Add(PathPart.Box(g.Id, PathPartKind.Label, "the leader's bubble", at + LeaderBubblePlaces[withBubbles ? LeaderStartPlace(level, g) : 0], LeaderBubbleSize));
                     parts.Add(new PathPart(g.Id, PathPartKind.Art, "the start flag", at + new Vector2(0.45f, -0.02f), at + new Vector2(1.01f, 0.74f)));
                     break;
                 case ObjSpawnType.Enemy:

@@ -139,6 +139,62 @@ public class LayoutTests
         Assert.True(apart, $"leader's bubble {leader.Min} to {leader.Max}, foe's {other.Min} to {other.Max}");
     }
 
+    public static TheoryData<string, PathLevelData> Stops() => new()
+    {
+        // Overhead, the leader's bubble would lie on the next squad's number.
+        {
+            "beside a squad's number",
+            Level(TargetLevel.ClearAllEnemy, G(0, 0.89f, -4f, ObjSpawnType.Ally, 18), G(1, -2.43f, -2.06f), G(2, -3.4f, -0.67f, ObjSpawnType.Enemy, 11), G(3, 2f, 2f, ObjSpawnType.Enemy, 5)).Links((0, 1), (1, 2), (0, 3))
+        },
+        // ...or on the label of an item further along the way.
+        {
+            "under an item's label",
+            Level(TargetLevel.ClearAllEnemy, G(0, 0f, -4f, ObjSpawnType.Ally, 18), G(1, 0f, -1.5f), G(2, 0f, 1.5f, ObjSpawnType.Enemy, 5)).Links((0, 1), (1, 2)).With(WayfarerItemType.IncreaseScore, 5, 1, 2, 0.18f)
+        },
+    };
+
+    /// <summary>Where the leader stops, its bubble leaves every number showing readable, and it goes back overhead for the next walk.</summary>
+    [Theory]
+    [MemberData(nameof(Stops))]
+    public void AtAStopTheLeadersBubbleMakesWayForTheNumbersAround(string name, PathLevelData level)
+    {
+        var w = new PathWorld(900, level);
+        w.Run(0.5f);
+        var root = LevelManager.Instance!.levelObject!.Node;
+        Assert.Equal(0, w.Leader.BubblePlace);
+        w.Tap(1);
+        w.Settle();
+        w.Run(0.5f);
+
+        var leader = Box(root, w.Leader.bubbleObj!);
+        Assert.NotEqual(0, w.Leader.BubblePlace);
+        var images = new List<Image>();
+        root.GetComponentsInChildren(images);
+        var numbers = images.Where(i => i.Node.ActiveInHierarchy && i.Sprite is PathArtNames.EnemyBubble or PathArtNames.ItemBubble).ToList();
+        Assert.NotEmpty(numbers);
+        foreach (var number in numbers)
+        {
+            var other = Box(root, number.Node);
+            var apart = leader.Max.X <= other.Min.X || other.Max.X <= leader.Min.X || leader.Max.Y <= other.Min.Y || other.Max.Y <= leader.Min.Y;
+            Assert.True(apart, $"{name}: the leader's bubble {leader.Min} to {leader.Max} covers a number at {other.Min} to {other.Max}");
+        }
+
+        w.Tap(2);
+        w.Step(2);
+        Assert.True(w.Leader.isWalking);
+        Assert.Equal(0, w.Leader.BubblePlace);
+    }
+
+    [Theory]
+    [InlineData(0.45f, true)] // the item stands just above the start: the bubble hangs beside the head
+    [InlineData(0.9f, false)] // the item is far up the way: overhead
+    public void AtTheStartTheLeadersBubbleHangsClearOfTheItemsAhead(float t, bool beside)
+    {
+        var level = Level(TargetLevel.ClearAllEnemy, G(0, 0.87f, -4.07f, ObjSpawnType.Ally, 83), G(1, 1.54f, -0.6f, ObjSpawnType.Enemy, 5)).Links((0, 1)).With(WayfarerItemType.IncreaseScore, 47, 0, 1, t);
+        Assert.Equal(beside, PathLayout.LeaderBubbleBeside(PathLayout.LeaderStartPlace(level)));
+        Assert.DoesNotContain(PathLayout.Clashes(level).Warnings, c => c.StartsWith("the leader's bubble", StringComparison.Ordinal));
+    }
+
     /// <summary>The scene draws bubbles and labels inside the boxes the checks reason about, on the side they chose.</summary>
     [Theory]
     [InlineData(2)]

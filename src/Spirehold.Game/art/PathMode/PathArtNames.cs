@@ -58,6 +58,7 @@ public static class PathArtNames
     public const string SwitchLeverRed = "path/switch lever red";
     public const string SwitchLeverBlue = "path/switch lever blue";
     public const string LeaderBubble = "path/bubble leader";
+    public const string LeaderSideBubble = "path/bubble leader side";
     public const string EnemyBubble = "path/bubble enemy";
     public const string BossBubble = "path/bubble boss";
     public const string ItemBubble = "path/bubble item";

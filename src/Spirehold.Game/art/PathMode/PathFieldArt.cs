@@ -57,6 +57,7 @@ internal static class PathFieldArt
         r.Register(PathArtNames.SwitchLeverRed, 20, 56, c => DrawLever(c, Ink.Red));
         r.Register(PathArtNames.SwitchLeverBlue, 20, 56, c => DrawLever(c, Ink.Sky));
         r.Register(PathArtNames.LeaderBubble, 80, 56, c => DrawBubble(c, Ink.Blue, 0f));
+        r.Register(PathArtNames.LeaderSideBubble, 80, 56, c => DrawBubble(c, Ink.Blue, -1f));
         r.Register(PathArtNames.EnemyBubble, 74, 50, c => DrawBubble(c, Ink.Red, -1f));
         r.Register(PathArtNames.BossBubble, 100, 64, c => DrawBubble(c, Ink.Purple, -1f));
         r.Register(PathArtNames.HelpBubble, 80, 56, c => DrawBubble(c, Ink.White, 0f));
