@@ -125,6 +125,47 @@ public class WinPanelTests
     }
 
     [Fact]
+    public void TheFlyingCoinsPassBehindTheRewardCountSoItsSignAndDigitsStayReadable()
+    {
+        using var w = new ScreensWorld(ScreensWorld.TwoTowers(reward: 50), levelNumber: 1, coins: 20);
+        var panel = WinAndReveal(w, 1.05f);
+        var popup = panel.SelfPopup!;
+        var pill = panel.RewardGoldText!.Node.Parent!;
+        var coins = new List<Image>();
+        popup.GetComponentsInChildren(coins, includeInactive: true);
+        coins.RemoveAll(i => i.Sprite != UiSprites.IconCoin || i.Node.Parent == pill);
+        Assert.NotEmpty(coins);
+
+        // Through the first count, and the second after the free triple claim launches the coins again.
+        for (var round = 0; round < 2; round++)
+        {
+            var flying = 0;
+            for (var t = 0f; t < 1.6f; t += ScreensWorld.Frame)
+            {
+                w.Step();
+                var order = DrawIndex(popup, pill);
+                foreach (var coin in coins.Where(c => c.Node.ActiveInHierarchy))
+                {
+                    flying++;
+                    Assert.True(DrawIndex(popup, coin.Node) < order, $"a coin at {coin.Node.Position} is drawn over the reward count");
+                }
+            }
+
+            Assert.True(flying > 0);
+            if (round == 0)
+                w.Tap(panel.NonAdsClaimButton);
+        }
+    }
+
+    /// <summary>The index under <paramref name="popup"/> of the child holding <paramref name="n"/>: later children draw over earlier ones.</summary>
+    private static int DrawIndex(Node popup, Node n)
+    {
+        while (n.Parent != popup)
+            n = n.Parent!;
+        return popup.Children.ToList().IndexOf(n);
+    }
+
+    [Fact]
     public void TheAdTripleClaimPaysOnlyWhenTheRewardIsGranted()
     {
         using var w = new ScreensWorld(ScreensWorld.TwoTowers(reward: 80), levelNumber: 4);

@@ -348,7 +348,9 @@ public static class TowerScreens
         var burst = burstNode.AddComponent<CoinBurst>();
 
         var animator = popup.AddComponent<UiStateAnimator>();
-        animator.AddState(WinGamePanel.CoinAnimState, CoinFlight(popup, rewardCoin.Node, coinIcon));
+        // The pill stays over the coins: they pour out from behind it and never hide the count's digits or its sign.
+        animator.AddState(WinGamePanel.CoinAnimState, CoinFlight(popup, rewardCoin.Node, coinIcon, rewardPill.Node));
+        rewardPill.Node.SetAsLastSibling();
 
         var panel = layer.AddComponent<WinGamePanel>();
         panel.HomeButton = home;
@@ -373,7 +375,7 @@ public static class TowerScreens
     /// Coins fly from the reward to the balance; each landing makes the counter's coin jump. The
     /// coins are made with the panel and flown again each time it plays.
     /// </summary>
-    private static Action CoinFlight(Node popup, Node from, Node to)
+    private static Action CoinFlight(Node popup, Node from, Node to, Node keptOver)
     {
         var coins = new CoinAnimation[8];
         Action jump = () =>
@@ -399,6 +401,8 @@ public static class TowerScreens
                 var scatter = new Vector2(random.Range(-120f, 120f), random.Range(-30f, 110f));
                 coin.Launch(start, start + scatter, target);
             }
+
+            keptOver.SetAsLastSibling();
         };
     }
 
