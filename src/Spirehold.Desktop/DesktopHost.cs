@@ -144,7 +144,7 @@ internal static class DesktopHost
         // gets sharper art. One enlarged later shows the art a little soft until the next start.
         renderer.Detail = SpriteRegistry.DetailFor(Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), virtualSize).Scale);
         Log.Info($"Sprites are drawn at {renderer.Detail:0.##} pixel(s) per unit for a {Raylib.GetRenderWidth()} × {Raylib.GetRenderHeight()} window.");
-        renderer.Bake(engine.Sprites);
+        renderer.Prepare(engine, collect: false);
         StartupMarks.Mark("atlas");
 
         // Sounds missing from the cache are made now: the bake's garbage is collected and its memory

@@ -10,7 +10,9 @@ namespace Spirehold.Desktop.Rendering;
 /// <summary>
 /// Draws the engine's node trees into the virtual screen: images from the sprite atlas, labels,
 /// masks as scissor rectangles. Sprites are baked into atlas pages when the registry changes (all
-/// at start-up, later additions onto fresh pages). The frame path allocates nothing.
+/// at start-up, later additions onto fresh pages), each sprite group on pages of its own, which are
+/// let go when the scenes shown no longer use the group (see <see cref="SpriteResidency"/>). The
+/// frame path allocates nothing.
 /// </summary>
 internal sealed unsafe class Renderer : IDisposable
 {
@@ -18,7 +20,7 @@ internal sealed unsafe class Renderer : IDisposable
 
     private const int TextureMinFilter = 0x2801; // GL_TEXTURE_MIN_FILTER
 
-    private readonly List<Texture2D> pages = [];
+    private readonly List<(Texture2D Texture, string Group)> pages = [];
     private readonly Dictionary<string, Slot> slots = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SpriteDefinition> baked = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
@@ -27,7 +29,9 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly List<DrawItem> items = new(2048);
     private readonly TextRenderer text = new();
     private readonly Vector2 screen;
-    private readonly HashSet<string> wantedGroups = new(StringComparer.Ordinal);
+    private readonly SpriteResidency residency = new();
+    private readonly List<string> releasing = [];
+    private readonly List<string> baking = [];
     private readonly HashSet<string> reportedLarge = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (float Scale, string Scene)>? drawnMax;
     private readonly string? drawnReport;
@@ -41,7 +45,7 @@ internal sealed unsafe class Renderer : IDisposable
     private int viewWidth;
     private int viewHeight;
 
-    private readonly record struct Slot(uint Texture, float U0, float V0, float U1, float V1, float PixelsPerUnit, float TexWidth, float TexHeight, SpriteDefinition Definition)
+    private readonly record struct Slot(uint Texture, float U0, float V0, float U1, float V1, float PixelsPerUnit, float TexWidth, float TexHeight, SpriteDefinition Definition, int Group)
     {
         public Vector2 Size => Definition.Size;
 
@@ -95,7 +99,8 @@ internal sealed unsafe class Renderer : IDisposable
     /// <summary>
     /// Draws every sprite registered or replaced since the last bake onto new atlas pages, one page at
     /// a time: each is drawn (or read from the cache) into one reused buffer, given its mipmaps there
-    /// and uploaded before the next, so the pixels of only one page are ever held.
+    /// and uploaded before the next, so the pixels of only one page are ever held. Only the sprites
+    /// outside any group and those of the groups held are drawn, each group on pages of its own.
     /// </summary>
     public void Bake(SpriteRegistry registry)
     {
@@ -106,12 +111,77 @@ internal sealed unsafe class Renderer : IDisposable
         var todo = new List<SpriteDefinition>();
         foreach (var d in registry.All)
         {
-            if ((d.Group.Length == 0 || wantedGroups.Contains(d.Group)) && (!baked.TryGetValue(d.Name, out var old) || !ReferenceEquals(old, d)))
+            if (residency.IsResident(d.Group) && (!baked.TryGetValue(d.Name, out var old) || !ReferenceEquals(old, d)))
                 todo.Add(d);
         }
 
         if (todo.Count == 0)
             return;
+        var total = Stopwatch.StartNew();
+        var groups = new List<string>();
+        foreach (var d in todo)
+        {
+            if (!groups.Contains(d.Group))
+                groups.Add(d.Group);
+        }
+
+        foreach (var g in groups)
+            BakeSet(todo.FindAll(d => d.Group == g), g);
+        LastBakeMs = total.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// Holds the sprite groups the scene in front uses and lets go of the others (see
+    /// <see cref="SpriteResidency"/>), then bakes what is new: run before every frame is drawn, and at
+    /// start-up once the first scene is built (where the host collects after it: <paramref name="collect"/> false).
+    /// </summary>
+    public void Prepare(Engine engine, bool collect = true)
+    {
+        residency.BeginFrame(engine.Scenes.Active, releasing, baking);
+        for (var i = 0; i < releasing.Count; i++)
+            Release(releasing[i]);
+        if (baking.Count > 0)
+        {
+            Log.Info($"Sprites of '{engine.Scenes.Active?.Name}' drawn before its first frame: {string.Join(", ", baking)}.");
+            bakedVersion = -1;
+        }
+
+        Bake(engine.Sprites);
+        // A page read from the cache is followed by no collection, as a drawn one is: its chain
+        // buffer (up to 36 MB) would stay beside the next group's until some later Gen 2.
+        if (collect && baking.Count > 0)
+            ReleaseDrawingScratch();
+    }
+
+    /// <summary>Unloads the pages of <paramref name="group"/> and forgets its sprites' places; drawn again when next wanted.</summary>
+    private void Release(string group)
+    {
+        var count = 0;
+        var bytes = 0L;
+        for (var i = pages.Count - 1; i >= 0; i--)
+        {
+            if (!string.Equals(pages[i].Group, group, StringComparison.Ordinal))
+                continue;
+            var t = pages[i].Texture;
+            bytes += MipChain.ByteCount(t.Width, t.Height, 4);
+            count++;
+            Raylib.UnloadTexture(t);
+            pages.RemoveAt(i);
+        }
+
+        foreach (var (name, d) in baked)
+        {
+            if (!string.Equals(d.Group, group, StringComparison.Ordinal))
+                continue;
+            baked.Remove(name);
+            slots.Remove(name);
+        }
+
+        Log.Info($"Sprites of the group '{group}' let go: {count} page(s), {bytes / 1048576.0:0.0} MB with mipmaps.");
+    }
+
+    private void BakeSet(List<SpriteDefinition> todo, string group)
+    {
         var sw = Stopwatch.StartNew();
         var layout = SpriteAtlas.Plan(todo, Detail, PageSize, padding: 4);
         var largest = 0L;
@@ -123,7 +193,6 @@ internal sealed unsafe class Renderer : IDisposable
         var fromCache = 0;
         // Largest first: the software GL's copy made while a page uploads is then smallest at the
         // end, when every other page is already held.
-        // Sorted by key: a lambda over a local would allocate on every call, and Bake runs every frame.
         var order = new int[layout.Pages.Count];
         var area = new long[order.Length];
         for (var i = 0; i < order.Length; i++)
@@ -159,22 +228,24 @@ internal sealed unsafe class Renderer : IDisposable
             uploadMs += sw.Elapsed.TotalMilliseconds - t1;
         }
 
-        pages.AddRange(uploaded);
+        foreach (var t in uploaded)
+            pages.Add((t, group));
         foreach (var d in todo)
             baked[d.Name] = d;
+        var id = residency.IdOf(group);
         foreach (var (d, e) in layout.Placements)
         {
-            var tex = pages[firstPage + e.Page];
+            var tex = pages[firstPage + e.Page].Texture;
             float tw = tex.Width, th = tex.Height;
-            slots[d.Name] = new Slot(tex.Id, e.X / tw, e.Y / th, (e.X + e.Width) / tw, (e.Y + e.Height) / th, e.Scale, tw, th, d);
+            slots[d.Name] = new Slot(tex.Id, e.X / tw, e.Y / th, (e.X + e.Width) / tw, (e.Y + e.Height) / th, e.Scale, tw, th, d, id);
             reportedMissing.Remove(d.Name);
         }
 
-        LastBakeMs = sw.Elapsed.TotalMilliseconds;
         var bytes = 0L;
         foreach (var (w, h) in layout.Pages)
             bytes += MipChain.ByteCount(w, h, 4);
-        Log.Info($"Sprite atlas: {todo.Count} sprites on {layout.Pages.Count} page(s), {bytes / 1048576.0:0.0} MB with mipmaps, in {LastBakeMs:0} ms " +
+        var what = group.Length == 0 ? "" : $" (group '{group}')";
+        Log.Info($"Sprite atlas{what}: {todo.Count} sprites on {layout.Pages.Count} page(s), {bytes / 1048576.0:0.0} MB with mipmaps, in {sw.Elapsed.TotalMilliseconds:0} ms " +
             $"({fromCache} page(s) from the cache; drawn or read {drawMs:0}, mipmapped and uploaded {uploadMs:0}).");
     }
 
@@ -253,7 +324,7 @@ internal sealed unsafe class Renderer : IDisposable
     /// </summary>
     public void Draw(Engine engine, Letterbox view, int width, int height, Raylib_cs.Color backdrop)
     {
-        Bake(engine.Sprites);
+        Prepare(engine);
         sceneName = engine.Scenes.Active?.Name ?? "";
         engine.FillRoots(roots);
         items.Clear();
@@ -380,6 +451,7 @@ internal sealed unsafe class Renderer : IDisposable
     {
         if (slots.TryGetValue(name, out var s) || (BakeGroupOf(name) && slots.TryGetValue(name, out s)))
         {
+            residency.Drawn(s.Group);
             texture = s.Texture;
             uv = new Vector4(s.U0, s.V0, s.U1, s.V1);
             definition = s.Definition;
@@ -414,7 +486,7 @@ internal sealed unsafe class Renderer : IDisposable
     /// <summary>Draws the group of a sprite asked for but not drawn yet; false when there is none to draw.</summary>
     private bool BakeGroupOf(string name)
     {
-        if (source == null || !source.TryGet(name, out var d) || d.Group.Length == 0 || !wantedGroups.Add(d.Group))
+        if (source == null || !source.TryGet(name, out var d) || d.Group.Length == 0 || !residency.Asked(d.Group))
             return false;
         Log.Info($"Sprites of the group '{d.Group}' asked for by '{name}': drawing them now.");
         bakedVersion = -1;
@@ -458,6 +530,7 @@ internal sealed unsafe class Renderer : IDisposable
             return;
         }
 
+        residency.Drawn(s.Group);
         CheckScale(s.Definition, DrawnScale.OfImage(img, m, r, s.Definition));
         if (img.PreserveAspect && s.Size.X > 0f && s.Size.Y > 0f)
         {
@@ -660,7 +733,7 @@ internal sealed unsafe class Renderer : IDisposable
         // Pages still being written would otherwise be cut off when the process ends.
         Cache?.Flush();
         text.Dispose();
-        foreach (var p in pages)
+        foreach (var (p, _) in pages)
             Raylib.UnloadTexture(p);
         pages.Clear();
         slots.Clear();

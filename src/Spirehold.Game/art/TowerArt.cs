@@ -10,6 +10,12 @@ namespace Spirehold.Game;
 /// </summary>
 public static class TowerArt
 {
+    /// <summary>
+    /// The sprite group of the tower battle's art, which the home and the duel show too: the path
+    /// mode holds none of it.
+    /// </summary>
+    public const string SpriteGroup = "tower";
+
     /// <summary>Registers every sprite, skeleton and resource path with <paramref name="engine"/>; safe to call again.</summary>
     public static void Register(Engine engine)
     {
@@ -20,6 +26,7 @@ public static class TowerArt
     /// <summary>Every sprite drawing (nothing is rasterized here).</summary>
     public static void RegisterSprites(SpriteRegistry sprites)
     {
+        using var group = sprites.InGroup(SpriteGroup);
         EnvironmentArt.Register(sprites);
         HeroArt.Register(sprites);
         FxArt.Register(sprites);

@@ -23,6 +23,7 @@ public static class PlayScene
         if (!engine.Skeletons.Contains(ArtNames.ObjectSkeleton) || !engine.Sprites.Contains(ArtNames.Room))
             TowerArt.Register(engine);
         RegisterTemplates(engine.Pool);
+        scene.UsesSprites(TowerArt.SpriteGroup);
         var root = scene.Root;
 
         // The sky, then the tower row standing on the ground, all under "Field".

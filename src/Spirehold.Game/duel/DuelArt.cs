@@ -21,10 +21,14 @@ public static class DuelArt
 
     private static Color WhiteA(float a) => Color.White.WithAlpha(a);
 
+    /// <summary>The sprite group of the duel's own art.</summary>
+    public const string SpriteGroup = "duel";
+
     public static void EnsureRegistered(SpriteRegistry r)
     {
         if (r.Contains(Card))
             return;
+        using var group = r.InGroup(SpriteGroup);
         r.Register(Card, 80, 110, DrawCard, new SpriteBorder(22, 22, 22, 22));
         r.Register(Chip, 96, 96, DrawChip);
         r.Register(TimerBack, 160, 160, DrawTimerBack);

@@ -29,6 +29,8 @@ public static class DuelScene
             TowerArt.Register(engine);
         TowerScreenArt.EnsureRegistered(engine.Sprites);
         DuelArt.EnsureRegistered(engine.Sprites);
+        scene.UsesSprites(TowerArt.SpriteGroup);
+        scene.UsesSprites(DuelArt.SpriteGroup);
         PlayScene.RegisterTemplates(engine.Pool);
         RegisterTemplates(engine.Pool);
 

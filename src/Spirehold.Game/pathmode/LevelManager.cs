@@ -139,6 +139,9 @@ public sealed class LevelObject : Component
             bgRender ??= Node.Find("Background")?.GetComponent<Image>();
             if (bgRender == null)
                 throw new InvalidOperationException("the level has no child named Background with a picture");
+            // The theme's backdrop is a group of its own: drawn before the level's first frame, let go with the scene.
+            if (bgRender.Sprite != null && Engine.Sprites.Get(bgRender.Sprite) is { } backdrop)
+                Node.Scene?.UsesSprites(backdrop.Group);
             var width = bgRender.Node.Size.X * MathF.Abs(bgRender.Node.Scale.X);
             size = width * Engine.VirtualScreen.Y / Engine.VirtualScreen.X * 0.5f;
         }

@@ -79,6 +79,7 @@ public static class PathScene
         ApplyCommandLine(options);
         if (Common.CurrentLevel < 1)
             Common.CurrentLevel = Math.Max(1, WayfarerDataManager.LevelUnLock);
+        scene.UsesSprites(PathArt.SpriteGroup);
         var root = scene.Root;
 
         var cameraNode = root.CreateChild("Main Camera");
@@ -107,6 +108,7 @@ public static class PathScene
         GameBootstrap.EnsureSingletons(scene, options);
         var first = !ReferenceEquals(startedFor, Engine.Current);
         ApplyCommandLine(options);
+        scene.UsesSprites(PathArt.SpriteGroup);
         var home = PathUi.BuildMainHome(scene.Root);
         // Opened first with --level N: popup N shows at once (1 settings, 2 outfits, 3 gold, 4 levels).
         if (first && options.Scene == MainHomeScene && options.Level is int popup)

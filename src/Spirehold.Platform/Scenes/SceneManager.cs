@@ -5,6 +5,8 @@ namespace Spirehold.Platform;
 /// <summary>A loaded scene: a named tree under a root the size of the virtual screen.</summary>
 public sealed class Scene
 {
+    private readonly List<string> spriteGroups = [];
+
     internal Scene(string name, Vector2 screenSize)
     {
         Name = name;
@@ -16,6 +18,26 @@ public sealed class Scene
     public Node Root { get; }
 
     public bool IsLoaded { get; internal set; } = true;
+
+    /// <summary>The sprite groups this scene shows (see <see cref="UsesSprites"/>).</summary>
+    public IReadOnlyList<string> SpriteGroups => spriteGroups;
+
+    /// <summary>Grows whenever <see cref="SpriteGroups"/> does.</summary>
+    public int SpriteGroupsVersion { get; private set; }
+
+    /// <summary>
+    /// Declares that this scene shows sprites of <paramref name="group"/>: a renderer draws the group
+    /// before the scene's first frame and keeps it while the scene is in front, and lets go of the
+    /// groups the scene does not declare. Sprites outside any group are always kept.
+    /// </summary>
+    public void UsesSprites(string group)
+    {
+        ArgumentNullException.ThrowIfNull(group);
+        if (group.Length == 0 || spriteGroups.Contains(group))
+            return;
+        spriteGroups.Add(group);
+        SpriteGroupsVersion++;
+    }
 }
 
 /// <summary>The progress of an asynchronous scene load.</summary>

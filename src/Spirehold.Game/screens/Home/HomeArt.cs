@@ -35,11 +35,15 @@ public static class HomeArt
 
     private static Color WhiteA(float a) => Color.White.WithAlpha(a);
 
+    /// <summary>The sprite group of the home's own art and its shop's.</summary>
+    public const string SpriteGroup = "home";
+
     /// <summary>Registers every sprite here; safe to call again.</summary>
     public static void Register(SpriteRegistry r)
     {
         if (r.Contains(Portrait(GameDataManager.SkinCount - 1)))
             return;
+        using var group = r.InGroup(SpriteGroup);
         r.Register(SwitchOn, 128, 68, c => DrawSwitch(c, true));
         r.Register(SwitchOff, 128, 68, c => DrawSwitch(c, false));
         r.Register(SwitchKnob, 60, 60, DrawSwitchKnob);

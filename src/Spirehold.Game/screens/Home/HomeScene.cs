@@ -31,6 +31,8 @@ public static class HomeScene
         if (!engine.Skeletons.Contains(ArtNames.HeroActionSkeleton) || !engine.Sprites.Contains(ArtNames.Sky))
             TowerArt.Register(engine);
         HomeArt.Register(engine.Sprites);
+        scene.UsesSprites(TowerArt.SpriteGroup);
+        scene.UsesSprites(HomeArt.SpriteGroup);
 
         var root = scene.Root;
         var screen = root.CreateChild("Home", size: Screen);

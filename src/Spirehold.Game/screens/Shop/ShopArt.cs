@@ -14,8 +14,13 @@ public static class ShopArt
     private static readonly Color Ink = Color.FromHex("#2A1B3D");
     private static readonly Color Gold = Color.FromHex("#FFB81C");
 
+    /// <summary>Registers the shop's sprites, in the home's group, unless they are there already.</summary>
     public static void Register(SpriteRegistry r)
     {
+        // Registered again, they would be drawn again onto a page of their own at every home.
+        if (r.Contains(SelectedCard))
+            return;
+        using var group = r.InGroup(HomeArt.SpriteGroup);
         r.Register(SelectedCard, 120, 120, DrawSelectedCard, SpriteBorder.All(40));
         r.Register(Badge, 120, 56, DrawBadge, new SpriteBorder(28, 24, 28, 24));
         r.Register(PreviewFrame, 120, 120, DrawPreviewFrame, SpriteBorder.All(40));

@@ -44,6 +44,7 @@ public static class TowerScreenArt
 
     public static void Register(SpriteRegistry r)
     {
+        using var group = r.InGroup(TowerArt.SpriteGroup);
         r.Register(Hand, 120, 140, DrawHand);
         r.Register(LongArrow, 378, 109, c => DrawArrow(c, 378));
         r.Register(ShortArrow, 160, 109, c => DrawArrow(c, 160));
