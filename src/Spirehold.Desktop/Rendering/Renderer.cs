@@ -151,6 +151,10 @@ internal sealed unsafe class Renderer : IDisposable
         // buffer (up to 36 MB) would stay beside the next group's until some later Gen 2.
         if (collect && baking.Count > 0)
             ReleaseDrawingScratch();
+
+        // The C heap keeps up to its trim limit free: what the pages' uploads and unloads left goes back now.
+        if (collect && (baking.Count > 0 || releasing.Count > 0))
+            NativeHeap.Trim();
     }
 
     /// <summary>Unloads the pages of <paramref name="group"/> and forgets its sprites' places; drawn again when next wanted.</summary>
