@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Spirehold.Platform.Graphics;
 
@@ -38,6 +39,7 @@ internal sealed class CoverageMask : IDisposable
     }
 
     /// <summary>Coverage of the filled contours (non-zero rule) clipped to the canvas.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static CoverageMask Fill(List<Contour> contours, int canvasWidth, int canvasHeight)
     {
         var (x0, y0, x1, y1) = Bounds(contours, 0f, canvasWidth, canvasHeight);
@@ -95,6 +97,7 @@ internal sealed class CoverageMask : IDisposable
     /// Coverage of a stroke of <paramref name="width"/> along the contours, with round joins and
     /// round or flat ends: every pixel within half the width of the centre line.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static CoverageMask Stroke(List<Contour> contours, float width, bool roundCaps, int canvasWidth, int canvasHeight)
     {
         var r = MathF.Max(0.01f, width / 2f);
@@ -129,6 +132,7 @@ internal sealed class CoverageMask : IDisposable
     }
 
     /// <summary>Raises coverage to that of the segment a–b thickened by r (max-union).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Capsule(Vector2 a, Vector2 b, float r, bool flatStart, bool flatEnd)
     {
         var ab = b - a;
@@ -187,6 +191,7 @@ internal sealed class CoverageMask : IDisposable
     private static float Saturate(float x) => x < 0f ? 0f : (x > 1f ? 1f : x);
 
     /// <summary>Softens the mask with three box blurs (close to a Gaussian of the given radius).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public CoverageMask Blurred(float radius, int canvasWidth, int canvasHeight)
     {
         var box = Math.Max(1, (int)MathF.Round(radius / 1.5f));
@@ -224,6 +229,7 @@ internal sealed class CoverageMask : IDisposable
         return res;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BoxLine(float[] data, int start, int step, int count, int r, float[] tmp)
     {
         for (var i = 0; i < count; i++)
@@ -271,6 +277,7 @@ internal sealed class CoverageMask : IDisposable
     }
 
     /// <summary>Accumulates one edge, with parts left or right of the window folded onto its sides.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ClippedLine(float[] acc, int stride, int w, int h, Vector2 a, Vector2 b)
     {
         if (a.Y == b.Y)
@@ -303,6 +310,7 @@ internal sealed class CoverageMask : IDisposable
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Line(float[] acc, int stride, int w, int h, Vector2 p0, Vector2 p1)
     {
         if (p0.Y == p1.Y)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Spirehold.Platform.Graphics;
 
@@ -122,6 +123,7 @@ public sealed class VectorCanvas
     public void ApplyTransform(Matrix3x2 m) => state.Transform = m * state.Transform;
 
     /// <summary>Limits later drawing to the inside of <paramref name="path"/> (and of any earlier clip).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Clip(VectorPath path)
     {
         Flatten(path);
@@ -196,6 +198,7 @@ public sealed class VectorCanvas
         Composite(soft ?? fill, shadowColor);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void MaxInto(CoverageMask target, CoverageMask source)
     {
         for (var y = 0; y < source.Height; y++)
@@ -244,6 +247,7 @@ public sealed class VectorCanvas
         Stroke(new VectorPath().MoveTo(x0, y0).LineTo(x1, y1), width, paint, cap);
 
     /// <summary>Fills the whole canvas, ignoring the transform.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Clear(Color c)
     {
         var a = c.A;
@@ -283,6 +287,7 @@ public sealed class VectorCanvas
     /// Writes the drawing as premultiplied RGBA bytes into an image <paramref name="targetWidth"/>
     /// pixels wide, top left at (x, y); the image must be large enough.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void CopyTo(byte[] target, int targetWidth, int x, int y)
     {
         if (color.Length == 0)
@@ -317,6 +322,7 @@ public sealed class VectorCanvas
         path.Flatten(state.Transform, Tolerance, contours);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Composite(CoverageMask mask, Paint paint)
     {
         if (mask.IsEmpty || state.Alpha <= 0f)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Spirehold.Platform.Graphics;
 
@@ -260,6 +261,7 @@ public sealed class VectorPath
     /// Turns the path into polylines in device space: each contour's points and whether it is closed.
     /// Curves are split finely enough that no point strays more than <paramref name="tolerance"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Flatten(in Matrix3x2 transform, float tolerance, List<Contour> into)
     {
         Contour? c = null;
