@@ -149,21 +149,34 @@ internal static class DesktopHost
 
         // Sounds missing from the cache are made now: the bake's garbage is collected and its memory
         // handed back first, or the sounds' scratch and clips are added on top of it.
-        if (AudioDevice.IsOpen && !AudioLibrary.Default.IsReady)
+        var makingSounds = AudioDevice.IsOpen && !AudioLibrary.Default.IsReady;
+        if (makingSounds)
         {
             CollectStartupGarbage();
             StartupMarks.Mark("collect before sounds");
         }
 
+        AudioDevice.SpritesDrawn();
+        if (makingSounds)
+        {
+            // The software GL compiles its shaders for the first screen's draws at the first frame
+            // (0.2 s when its own cache is empty too): done while the sounds are made, it is off the wait.
+            DrawUnshown(renderer, engine, virtualSize);
+            StartupMarks.Mark("first screen drawn unshown");
+        }
+
         // Start-up leaves the bake's page buffer and sound buffers as garbage: collect them once now,
         // and hand the memory back (managed and the C heap's), before the first frame.
-        AudioDevice.SpritesDrawn(TimeSpan.FromSeconds(1.5));
+        AudioDevice.WaitForSounds(TimeSpan.FromSeconds(1.5));
+        StartupMarks.Mark("sounds waited");
         CollectStartupGarbage();
+        StartupMarks.Mark("collected");
         Log.Info($"Ready in {startup.ElapsedMilliseconds} ms.");
 
-        // Sounds still being made at the first frame (a first start) leave their scratch behind too:
+        // Sounds still being made at the first frame (the wait ran out) leave their scratch behind too:
         // collected at the first scene load after they are made and stored, where the pause does not show.
-        var soundScratch = AudioDevice.IsOpen && !AudioLibrary.Default.LoadFinished;
+        // Only being written to the cache, they leave none.
+        var soundScratch = AudioDevice.IsOpen && !AudioLibrary.Default.IsReady;
         engine.Scenes.SceneLoaded += _ =>
         {
             if (soundScratch && AudioLibrary.Default.LoadFinished)
@@ -264,6 +277,16 @@ internal static class DesktopHost
 
     /// <summary>The JSON names of the scenario's parts, by <see cref="BenchPart"/> value.</summary>
     private static readonly string[] BenchPartNames = [.. Enum.GetNames<BenchPart>().Select(n => n.ToLowerInvariant())];
+
+    /// <summary>The scene drawn into the back buffer and not presented: the first frame clears it.</summary>
+    private static void DrawUnshown(Renderer renderer, Engine engine, Vector2 virtualSize)
+    {
+        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), virtualSize);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Bars.Ray);
+        renderer.Draw(engine, box, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Backdrop.Ray);
+        Rlgl.DrawRenderBatchActive();
+    }
 
     private static void CollectStartupGarbage()
     {

@@ -67,18 +67,25 @@ internal static class AudioDevice
         AudioLibrary.Default.Workers = PlayingWorkers;
     }
 
-    /// <summary>
-    /// The sprites are drawn: sounds missing from the cache are made now, on every core, and waited
-    /// for (at most <paramref name="timeout"/>), so a first start does not make them during play,
-    /// where their scratch brought on full collections in the first level.
-    /// </summary>
-    public static void SpritesDrawn(TimeSpan timeout)
+    /// <summary>The sprites are drawn: sounds missing from the cache are made now, on every core.</summary>
+    public static void SpritesDrawn()
     {
         if (!IsOpen)
             return;
         AudioLibrary.Default.Workers = Environment.ProcessorCount;
         AudioLibrary.Default.ReleaseMaking();
-        AudioLibrary.Default.WaitLoaded(timeout);
+    }
+
+    /// <summary>
+    /// Waits (at most <paramref name="timeout"/>) for the sounds being made, so a first start does not
+    /// make them during play, where their garbage stayed until the next scene load and brought on full
+    /// collections in the first level. Writing them to the cache goes on while play begins.
+    /// </summary>
+    public static void WaitForSounds(TimeSpan timeout)
+    {
+        if (!IsOpen)
+            return;
+        AudioLibrary.Default.WaitMade(timeout);
     }
 
     /// <summary><c>$XDG_CACHE_HOME/spirehold</c>, else <c>~/.cache/spirehold</c>.</summary>

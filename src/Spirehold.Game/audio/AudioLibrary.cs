@@ -29,6 +29,7 @@ public sealed class AudioLibrary
     private readonly object gate = new();
     private Task? loading;
     private readonly ManualResetEventSlim making = new(true);
+    private readonly ManualResetEventSlim made = new(false);
     private Stopwatch? watch;
     private int workers = Environment.ProcessorCount;
     private SongBuffers? songBuffers;
@@ -116,7 +117,33 @@ public sealed class AudioLibrary
         }
     }
 
-    /// <summary>Threads in <see cref="WaitLoaded"/>: while one waits, play has not begun, and a collection there goes unseen.</summary>
+    /// <summary>
+    /// Waits up to <paramref name="timeout"/> until every clip a begun load was to make has been made
+    /// (or has failed); true when so. The cache's files may still be being written: a first start
+    /// need not wait for the disk.
+    /// </summary>
+    public bool WaitMade(TimeSpan timeout)
+    {
+        if (loading == null)
+            return true;
+        Interlocked.Increment(ref waiting);
+        try
+        {
+            return made.Wait(timeout);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref waiting);
+        }
+    }
+
+    /// <summary>Run before each clip is made: lets a test fail one.</summary>
+    internal Action<string>? BeforeMaking { get; set; }
+
+    /// <summary>Run before the made clips are written to the cache: lets a test hold the write back.</summary>
+    internal Action? BeforeCacheWrite { get; set; }
+
+    /// <summary>Threads in a wait for the load: while one waits, play has not begun, and a collection there goes unseen.</summary>
     private int waiting;
 
     /// <summary>Seconds from the start of loading until the last clip was ready (0 until then).</summary>
@@ -197,6 +224,19 @@ public sealed class AudioLibrary
 
     private void Load(string? cacheRoot)
     {
+        try
+        {
+            LoadAll(cacheRoot);
+        }
+        finally
+        {
+            // Whatever could not be made stays silent; nobody waits for it.
+            made.Set();
+        }
+    }
+
+    private void LoadAll(string? cacheRoot)
+    {
         var folder = cacheRoot != null ? AudioCache.Open(cacheRoot) : null;
         var fromCache = folder != null ? AudioCache.Read(folder, entries.Where(e => !e.Clip.IsReady).Select(e => e.Clip)) : 0;
         ReadFromCache = fromCache;
@@ -209,7 +249,8 @@ public sealed class AudioLibrary
                 Log.Info("Sounds made without waiting longer for start-up to release them.");
         }
 
-        var made = RenderMissing();
+        var fresh = RenderMissing();
+        made.Set();
         if (IsReady && ReadySeconds == 0)
         {
             ReadySeconds = watch?.Elapsed.TotalSeconds ?? 0;
@@ -217,8 +258,11 @@ public sealed class AudioLibrary
             Log.Info($"Sound ready: {entries.Count} clips in {ReadySeconds * 1000:0} ms (music and menu sounds in {FirstNeededSeconds * 1000:0} ms; {fromCache} from the cache).");
         }
 
-        if (folder != null && made.Count > 0)
-            AudioCache.Write(folder, made);
+        if (folder != null && fresh.Count > 0)
+        {
+            BeforeCacheWrite?.Invoke();
+            AudioCache.Write(folder, fresh);
+        }
     }
 
     private void NoteFirstNeeded()
@@ -279,6 +323,7 @@ public sealed class AudioLibrary
         {
             try
             {
+                BeforeMaking?.Invoke(e.Path);
                 if (e.Clip.SetSamples(Dsp.Rate, e.Channels, e.Render()))
                     made.Add(e.Clip);
                 if (e.Kind != ClipKind.Combat)

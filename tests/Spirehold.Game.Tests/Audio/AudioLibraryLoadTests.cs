@@ -1,4 +1,5 @@
 using Spirehold.Game.Audio;
+using Spirehold.Platform;
 
 namespace Spirehold.Game.Tests.Audio;
 
@@ -14,5 +15,93 @@ public class AudioLibraryLoadTests
 
         Assert.True(library.IsReady);
         Assert.All(library.Paths, p => Assert.True(library.Find(p)!.FrameCount > 0, p));
+    }
+}
+
+public sealed class AudioLibraryWaitTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "spirehold-wait-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(root))
+            Directory.Delete(root, true);
+    }
+
+    [Fact]
+    public void TheWaitEndsOnceEveryClipIsMadeWhileTheCacheIsStillBeingWritten()
+    {
+        using var write = new ManualResetEventSlim(false);
+        var library = new AudioLibrary { CacheDirectory = root, BeforeCacheWrite = () => write.Wait() };
+        try
+        {
+            library.BeginLoad();
+
+            Assert.True(library.WaitMade(TimeSpan.FromMinutes(2)));
+            Assert.True(library.IsReady);
+            Assert.False(library.LoadFinished);
+            Assert.Empty(Directory.GetFiles(root, "*.wav", SearchOption.AllDirectories));
+        }
+        finally
+        {
+            write.Set();
+        }
+
+        Assert.True(library.WaitLoaded(TimeSpan.FromMinutes(2)));
+        Assert.Equal(library.Count, Directory.GetFiles(root, "*.wav", SearchOption.AllDirectories).Length);
+    }
+
+    [Fact]
+    public void AHeldLoadIsNotWaitedForPastTheTimeout()
+    {
+        var library = new AudioLibrary { CacheDirectory = root, MaxHold = TimeSpan.FromMinutes(5) };
+        library.HoldMaking();
+        library.BeginLoad();
+        try
+        {
+            Assert.False(library.WaitMade(TimeSpan.FromMilliseconds(200)));
+            Assert.False(library.Sound("ButtonSound")!.IsReady);
+        }
+        finally
+        {
+            library.ReleaseMaking();
+        }
+
+        Assert.True(library.WaitMade(TimeSpan.FromMinutes(2)));
+        Assert.True(library.IsReady);
+        Assert.True(library.WaitLoaded(TimeSpan.FromMinutes(2)));
+    }
+
+    [Fact]
+    public void NothingToMakeEndsTheWaitAtOnce()
+    {
+        Assert.True(new AudioLibrary().WaitMade(TimeSpan.Zero), "no load begun");
+
+        new AudioLibrary { CacheDirectory = root }.LoadNow();
+        var later = new AudioLibrary { CacheDirectory = root };
+        later.HoldMaking();
+        later.BeginLoad();
+        Assert.True(later.WaitMade(TimeSpan.FromMinutes(2)), "every clip read from the cache, the making still held");
+        Assert.True(later.IsReady);
+    }
+
+    [Fact]
+    public void ASoundThatFailsToMakeDoesNotKeepTheWaitGoing()
+    {
+        using var log = new LogCapture();
+        var library = new AudioLibrary
+        {
+            BeforeMaking = path =>
+            {
+                if (path == AudioLibrary.HomeMusic)
+                    throw new InvalidOperationException("broken song");
+            },
+        };
+        library.BeginLoad();
+
+        Assert.True(library.WaitMade(TimeSpan.FromMinutes(2)));
+        Assert.False(library.Find(AudioLibrary.HomeMusic)!.IsReady);
+        Assert.True(library.Find(AudioLibrary.PathModeMusic)!.IsReady, "the song made after it still is");
+        Assert.True(log.Contains(LogLevel.Error, "broken song"));
     }
 }
