@@ -162,6 +162,8 @@ internal static class DesktopHost
             // The software GL compiles its shaders for the first screen's draws at the first frame
             // (0.2 s when its own cache is empty too): done while the sounds are made, it is off the wait.
             DrawUnshown(renderer, engine, virtualSize);
+            // The compiler's scratch, freed into the C heap, is handed back before the sounds peak.
+            NativeHeap.Trim();
             StartupMarks.Mark("first screen drawn unshown");
         }
 
