@@ -29,7 +29,7 @@ public sealed class MathModeController : Component, IDuelFighterHost
     public const string FillTweenId = "DoFillAmount";
     public const string CountDownDoneId = "CountDownDone";
     public const string BetTitle = "LET'S BET";
-    public const string QuestionTitle = "CHOOSE THE BIGGER";
+    public const string QuestionTitle = "CHOSE THE BIGGER";
     public const string FightTitle = "FIGHT";
     public const float MergeSeconds = 0.45f;
     public const float RowWidth = 300f;
