@@ -201,8 +201,8 @@ internal static class DesktopHost
         {
             stats?.BeginFrame();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), virtualSize);
-            input.Poll(engine, box);
-            focus.Poll(engine);
+            var focusLost = focus.Poll(engine);
+            input.Poll(engine, box, focusLost);
 
             var dt = options.FixedDt ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
             try
@@ -347,9 +347,20 @@ internal static class DesktopHost
         private Vector2 last = new(float.NaN, float.NaN);
         private bool down;
 
-        public void Poll(Engine engine, Letterbox box)
+        public void Poll(Engine engine, Letterbox box, bool focusLost)
         {
             var pos = box.ToCanvas(Raylib.GetMousePosition());
+
+            // The window lets go of a held button when it loses focus: the press is taken back
+            // rather than dropped where the pointer happened to be.
+            if (down && focusLost)
+            {
+                engine.Input.Enqueue(PointerAction.Cancel, pos);
+                down = false;
+                last = pos;
+                return;
+            }
+
             if (Raylib.IsMouseButtonPressed(MouseButton.Left))
             {
                 engine.Input.Enqueue(PointerAction.Down, pos);
@@ -387,20 +398,22 @@ internal static class DesktopHost
         private bool everFocused;
         private bool focused;
 
-        public void Poll(Engine engine)
+        /// <summary>Reports a change to the engine; true when the window lost focus since the last poll.</summary>
+        public bool Poll(Engine engine)
         {
             var now = Raylib.IsWindowFocused();
             if (!everFocused)
             {
                 everFocused = now;
                 focused = now;
-                return;
+                return false;
             }
 
             if (now == focused)
-                return;
+                return false;
             focused = now;
             engine.RaiseFocusChanged(now);
+            return !now;
         }
     }
 }

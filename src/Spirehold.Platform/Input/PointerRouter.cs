@@ -7,6 +7,12 @@ public enum PointerAction
     Down,
     Move,
     Up,
+
+    /// <summary>
+    /// The press is taken back (the window lost focus mid-press): a drag returns to where it began and
+    /// ends there, and nothing is clicked.
+    /// </summary>
+    Cancel,
 }
 
 /// <summary>
@@ -26,6 +32,7 @@ public sealed class PointerRouter
     private Component? dragHandler;
     private Node? hovered;
     private bool dragging;
+    private bool withdrawing;
     private Vector2 last;
 
     public PointerRouter(Action<List<Node>> roots) => this.roots = roots;
@@ -56,6 +63,9 @@ public sealed class PointerRouter
                     break;
                 case PointerAction.Up:
                     Up(pos);
+                    break;
+                case PointerAction.Cancel:
+                    Withdraw();
                     break;
             }
         }
@@ -189,7 +199,7 @@ public sealed class PointerRouter
             ((IPointerUpHandler?)(dh as IPointerUpHandler))?.OnPointerUp(evt);
         if (dragging && dragHandler is { IsDestroyed: false } drag)
             (drag as IEndDragHandler)?.OnEndDrag(evt);
-        else if (!dragging && pressed is { IsDestroyed: false } && pressed.ActiveInHierarchy)
+        else if (!dragging && !withdrawing && pressed is { IsDestroyed: false } && pressed.ActiveInHierarchy)
         {
             var hit = HitTest(p);
             var click = FindHandler<IPointerClickHandler>(pressed);
@@ -201,6 +211,25 @@ public sealed class PointerRouter
         downHandler = null;
         dragHandler = null;
         dragging = false;
+    }
+
+    /// <summary>Ends the press where it began, without a click: a dragged thing goes back before it is let go.</summary>
+    private void Withdraw()
+    {
+        if (!IsDown)
+            return;
+        var at = evt.PressPosition;
+        if (dragging)
+            Move(at);
+        withdrawing = true;
+        try
+        {
+            Up(at);
+        }
+        finally
+        {
+            withdrawing = false;
+        }
     }
 
     private static bool IsSameOrDescendant(Node n, Node ancestor)

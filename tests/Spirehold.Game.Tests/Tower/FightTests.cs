@@ -24,6 +24,24 @@ public class FightTests
     }
 
     [Fact]
+    public void APressTakenBackOverARoomPutsTheHeroBackWithoutAFight()
+    {
+        var w = new TowerWorld(HeroLevel(LevelTargetType.KillAllEnemies, 11, Tower(Room(Enemy(10)), Room(Enemy(50)))));
+        var home = w.Hero.Node.Parent;
+        var rest = w.Hero.Node.Position;
+        var enemy = w.Room(1, 0).CurrentObjectList[0];
+        w.DragHeroTo(w.Room(1, 0).Node.WorldPosition, release: Spirehold.Platform.PointerAction.Cancel);
+        w.Run(2f);
+
+        Assert.True(enemy.Node.ActiveSelf);
+        Assert.Empty(w.FinishedFights);
+        Assert.Equal(11, w.Hero.ObjectDamage);
+        Assert.Same(home, w.Hero.Node.Parent);
+        Assert.Equal(rest, w.Hero.Node.Position);
+        Assert.Equal(GameState.Ready, w.State);
+    }
+
+    [Fact]
     public void AtTheFirstDropIntoACrowdedRoomTheFightStandsAtTheEnemysQueuePlace()
     {
         var w = new TowerWorld(HeroLevel(LevelTargetType.KillAllEnemies, 10, Tower(Room(Enemy(1), Item(ItemType.Add, 2)), Room(Enemy(50)))));

@@ -108,8 +108,11 @@ public sealed class TowerWorld
     /// <summary>Runs until <paramref name="done"/> holds, at most <paramref name="limit"/> seconds; returns the seconds it took.</summary>
     public float RunUntil(Func<bool> done, float limit = 30f) => Engine.RunUntil(done, Frame, limit);
 
-    /// <summary>Presses on the hero, drags the finger so that the hero stands at <paramref name="heroAt"/> (canvas), and lets go.</summary>
-    public void DragHeroTo(Vector2 heroAt, int moves = 6)
+    /// <summary>
+    /// Presses on the hero, drags the finger so that the hero stands at <paramref name="heroAt"/>
+    /// (canvas), and lets go (or has the press taken back, with <see cref="PointerAction.Cancel"/>).
+    /// </summary>
+    public void DragHeroTo(Vector2 heroAt, int moves = 6, PointerAction release = PointerAction.Up)
     {
         var start = Hero.Node.WorldPosition;
         var finger = heroAt - new Vector2(0f, 66.6f);
@@ -121,7 +124,7 @@ public sealed class TowerWorld
             Step();
         }
 
-        Engine.Input.Enqueue(PointerAction.Up, finger);
+        Engine.Input.Enqueue(release, finger);
         Step();
     }
 

@@ -155,7 +155,13 @@ public class PointerRouterTests
 
         public void OnDrag(PointerEvent e) => Events.Add("drag");
 
-        public void OnEndDrag(PointerEvent e) => Events.Add("end");
+        public void OnEndDrag(PointerEvent e)
+        {
+            Events.Add("end");
+            EndedAt = e.Position;
+        }
+
+        public Vector2 EndedAt { get; private set; }
 
         public void OnPointerClick(PointerEvent e) => Events.Add("click");
 
@@ -215,6 +221,30 @@ public class PointerRouterTests
         Pointer(PointerAction.Up, 0, 0);
         Assert.Equal(1, clicks);
         Assert.Equal(Vector2.One, button.Node.Scale);
+    }
+
+    [Fact]
+    public void ACancelledPressEndsWhereItBeganAndClicksNothing()
+    {
+        Load();
+        var hero = Box("hero", new Vector2(-100, 0), new Vector2(80, 80)).AddComponent<Recorder>();
+        var target = Box("target", new Vector2(100, 0), new Vector2(80, 80)).AddComponent<Recorder>();
+        Pointer(PointerAction.Down, -100, 0);
+        Pointer(PointerAction.Move, 100, 0);
+        Pointer(PointerAction.Cancel, 100, 0);
+        Assert.Equal(["enter", "down", "begin", "drag", "enter", "drag", "up", "end"], hero.Events);
+        Assert.Equal(new Vector2(-100, 0), hero.EndedAt);
+        Assert.Equal(["enter"], target.Events);
+
+        var button = Box("b", new Vector2(0, 200), new Vector2(100, 100)).AddComponent<Button>();
+        var clicks = 0;
+        button.OnClick += () => clicks++;
+        Pointer(PointerAction.Down, 0, 200);
+        Pointer(PointerAction.Cancel, 0, 200);
+        Pointer(PointerAction.Cancel, 0, 200);
+        Assert.Equal(0, clicks);
+        Assert.Equal(Vector2.One, button.Node.Scale);
+        Assert.False(engine.Input.IsDown);
     }
 
     [Fact]
