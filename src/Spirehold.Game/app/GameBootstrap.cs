@@ -29,6 +29,7 @@ public static class GameBootstrap
         Ensure<WayfarerDataManager>(scene, "WayfarerDataManager");
         Ensure<SoundManager>(scene, "SoundManager");
         Ensure<TimingModeLevelLoader>(scene, "TimingModeLevelLoader");
+        Ensure<SceneFade>(scene, "SceneFade");
         var engine = Engine.Current!;
 
         // The game keeps tweens past a frame only through handles and track entries never, so their
