@@ -195,9 +195,10 @@ public static class HomeScene
         var track = UiKit.Panel(overlay, "LoadingBar", new Vector2(0f, -300f), new Vector2(520f, 56f), UiSprites.BarTrack);
         track.RaycastTarget = false;
         var fill = UiKit.Sprite(track.Node, UiSprites.BarFill, Vector2.Zero, new Vector2(520f, 56f), false, "Fill");
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
+        fill.Type = ImageType.Sliced;
         fill.FillAmount = 0f;
+        fill.Node.Anchor = new Vector2(0f, 0.5f);
+        fill.Node.Pivot = new Vector2(0f, 0.5f);
         track.Node.AddComponent<PercentLabel>().Source = fill;
 
         var text = overlay.CreateChild("LoadingText", new Vector2(0f, -380f), new Vector2(400f, 60f));
@@ -219,6 +220,7 @@ public static class HomeScene
 
         var loading = overlay.AddComponent<LoadingScreen>();
         loading.loadingImg = fill;
+        loading.growingFillWidth = 520f;
         loading.loadingScreenObject = overlay;
         loading.loadingSkeleton = hero;
     }

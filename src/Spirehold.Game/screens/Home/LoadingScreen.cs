@@ -16,6 +16,12 @@ public sealed class LoadingScreen : Component
     public float timeToLoadGame = 7f;
     public bool isAoaReady;
     public Image? loadingImg;
+
+    /// <summary>
+    /// The full width of a sliced fill that grows from a round dot instead of being cropped (a cropped
+    /// stretch squashes its rounded cap); zero keeps the plain filled image.
+    /// </summary>
+    public float growingFillWidth;
     public Node? loadingScreenObject;
     public string tweenLoadGame = "TweenLoadGame";
     public SkeletonView? loadingSkeleton;
@@ -63,8 +69,7 @@ public sealed class LoadingScreen : Component
     {
         var overlay = loadingScreenObject ?? Node;
         overlay.WorldPosition = System.Numerics.Vector2.Zero;
-        if (loadingImg != null)
-            loadingImg.FillAmount = 0f;
+        ShowFill(0f);
         Log.Info("Time Load: " + timeToLoadGame.ToString(CultureInfo.InvariantCulture));
         Engine.Tweens.Float(0f, 1f, timeToLoadGame, OnFill)
             .SetId(tweenLoadGame)
@@ -72,10 +77,22 @@ public sealed class LoadingScreen : Component
             .OnComplete(() => overlay.SetActive(false));
     }
 
+    private void ShowFill(float value)
+    {
+        if (loadingImg == null)
+            return;
+        loadingImg.FillAmount = value;
+        if (growingFillWidth <= 0f)
+            return;
+        var node = loadingImg.Node;
+        var h = node.Size.Y;
+        node.Size = new System.Numerics.Vector2(h + ((growingFillWidth - h) * value), h);
+        loadingImg.Enabled = value > 0f;
+    }
+
     private void OnFill(float value)
     {
-        if (loadingImg != null)
-            loadingImg.FillAmount = value;
+        ShowFill(value);
         if (!isAoaReady)
             return;
         isAoaReady = false;
