@@ -23,6 +23,16 @@ public sealed class BridgeItem : Component
     public List<Node> planks = [];
 
     private Action<Message>? onSwitch;
+    private Func<float>? size;
+    private Action<float>? resize;
+    private Action? extended;
+
+    protected override void Awake()
+    {
+        size = () => sizeBridge;
+        resize = v => sizeBridge = v;
+        extended = Extended;
+    }
 
     protected override void Start()
     {
@@ -49,10 +59,10 @@ public sealed class BridgeItem : Component
     private void Extend()
     {
         isStartAnimBridge = true;
-        TweenManager.Default.To(() => sizeBridge, v => sizeBridge = v, width, PathRules.BridgeExtendTime)
+        TweenManager.Default.To(size!, resize!, width, PathRules.BridgeExtendTime)
             .SetEase(Ease.OutCubic)
             .SetTarget(this)
-            .OnComplete(Extended);
+            .OnComplete(extended);
     }
 
     private void Extended()
@@ -63,7 +73,7 @@ public sealed class BridgeItem : Component
         var field = ChooseDirectGamePlay.Live;
         field?.UnlockDirection(pointA, pointB);
         var leaderGround = (field?.leader ?? PathBus.FindFirst<Leader>())?.groundId ?? field?.curGroundId ?? 0;
-        PathBus.Send(ConsString.EventCheckDirection, leaderGround);
+        PathBus.Send(ConsString.EventCheckDirection, PathBus.Ground(leaderGround));
         PathBus.Send(ConsString.EventCheckGameWinLose);
     }
 

@@ -57,6 +57,7 @@ public sealed class ChooseDirectGamePlay : Component
             }
         }
 
+        announceWin = AnnounceWin;
         onCheckWinLose = CallBackEventCheckGameWinLose;
         onCheckDirection = CallBackEventCheckDirection;
         PathBus.Listen(ConsString.EventCheckGameWinLose, onCheckWinLose);
@@ -159,11 +160,17 @@ public sealed class ChooseDirectGamePlay : Component
         }
 
         // Hosted here: a replay in the meantime must not carry this win into the next level.
-        Master.WaitAndDo(0.5f, () =>
-        {
-            PathBus.Send(ConsString.EventGameWin, unlocked);
-            PathBus.Send(ConsString.EventHideAllDirection);
-        }, this);
+        winUnlocked = unlocked;
+        Master.WaitAndDo(0.5f, announceWin!, this);
+    }
+
+    private bool winUnlocked;
+    private Action? announceWin;
+
+    private void AnnounceWin()
+    {
+        PathBus.Send(ConsString.EventGameWin, PathBus.Flag(winUnlocked));
+        PathBus.Send(ConsString.EventHideAllDirection);
     }
 
     /// <summary>The dead-end test: with no open link from the leader's ground the level is lost 3.5 s later.</summary>

@@ -62,6 +62,38 @@ public sealed class ItemScore : Component, ITriggerEnterHandler
     public Label? bubbleScoreTxt;
     public bool isCanDestroy = true;
 
+    private Action? report;
+
+    // The report's payload, boxed while the level loads, with the one a retracted trap reports (it
+    // costs nothing); remade only if the item changed otherwise.
+    private object? payload;
+    private object? retracted;
+
+    protected override void Awake() => report = Report;
+
+    protected override void Start()
+    {
+        Payload();
+        if (itemType == WayfarerItemType.DecreaseScoreCanHide)
+            retracted = (itemType, 0, itemTransform);
+    }
+
+    private object Payload()
+    {
+        if (retracted is ValueTuple<WayfarerItemType, int, Node?> r && r == (itemType, number, itemTransform))
+            return retracted;
+        if (payload is not ValueTuple<WayfarerItemType, int, Node?> made || made != (itemType, number, itemTransform))
+            payload = (itemType, number, itemTransform);
+        return payload;
+    }
+
+    private void Report()
+    {
+        PathBus.Send(ConsString.EventCollisionItem, Payload());
+        if (isCanDestroy)
+            Node.SetActive(false);
+    }
+
     public void SetupData(WayfarerItemType itemType, int number, Node? tf)
     {
         this.itemType = itemType;
@@ -87,12 +119,27 @@ public sealed class ItemScore : Component, ITriggerEnterHandler
             return;
         if (isCanDestroy && itemType == WayfarerItemType.DecreaseScoreCanHide && TemplateForSpawn.Instance is { } t && Node.Parent != null)
             t.Spawn(t.woodBreak, Node.Parent, Node.Position);
-        Master.WaitAndDo(PathRules.ItemScoreDelay, () =>
-        {
-            PathBus.Send(ConsString.EventCollisionItem, (itemType, number, itemTransform));
-            if (isCanDestroy)
-                Node.SetActive(false);
-        }, this);
+        Master.WaitAndDo(PathRules.ItemScoreDelay, report, this);
+    }
+}
+
+/// <summary>
+/// What an item that hits from afar (a tower's shot) reports, kept by its sender and filled for each
+/// report, where other items report a boxed <c>(kind, amount, node)</c> made once.
+/// </summary>
+public sealed class ItemHit
+{
+    public WayfarerItemType Kind { get; private set; }
+
+    public int Number { get; private set; }
+
+    public Node? Target { get; private set; }
+
+    public void Set(WayfarerItemType kind, int number, Node? target)
+    {
+        Kind = kind;
+        Number = number;
+        Target = target;
     }
 }
 
@@ -104,9 +151,22 @@ public sealed class ItemMultiScore : Component, ITriggerEnterHandler
     public Label? bubbleScoreTxt;
 
     private bool touched;
+    private Action? report;
+    private object? payload;
+
+    protected override void Awake() => report = Report;
+
+    private void Report()
+    {
+        if (payload is not ValueTuple<WayfarerItemType, int, Node?> made || made != (itemType, number, null))
+            payload = (itemType, number, (Node?)null);
+        PathBus.Send(ConsString.EventCollisionItem, payload);
+        Node.Destroy();
+    }
 
     public void SetupData(WayfarerItemType itemType, int number)
     {
+        payload = (itemType, number, (Node?)null);
         this.itemType = itemType;
         this.number = number;
         if (bubbleScoreTxt != null)
@@ -118,11 +178,7 @@ public sealed class ItemMultiScore : Component, ITriggerEnterHandler
         if (other.Node.Tag != ConsString.leaderTag || touched)
             return;
         touched = true;
-        Master.WaitAndDo(PathRules.PlainItemDelay, () =>
-        {
-            PathBus.Send(ConsString.EventCollisionItem, (itemType, number, (Node?)null));
-            Node.Destroy();
-        }, this);
+        Master.WaitAndDo(PathRules.PlainItemDelay, report, this);
     }
 }
 
@@ -196,14 +252,33 @@ public sealed class ScoreEffect : Component
 {
     public Label? text;
 
+    private Action? gone;
+
+    protected override void Awake() => gone = Node.Destroy;
+
     public void SetupEffect(string score)
     {
         text ??= Node.GetComponentInChildren<Label>(true);
         if (text == null)
             return;
         text.Text = score;
+        Rise();
+    }
+
+    /// <summary>Shows <paramref name="prefix"/> and <paramref name="n"/> without making a string.</summary>
+    public void SetupEffect(ReadOnlySpan<char> prefix, int n)
+    {
+        text ??= Node.GetComponentInChildren<Label>(true);
+        if (text == null)
+            return;
+        PathBus.ShowDec(text, n, prefix);
+        Rise();
+    }
+
+    private void Rise()
+    {
         Node.TweenPositionY(Node.Position.Y + 0.3f, 1f);
-        text.TweenAlpha(0f, 1f).OnComplete(() => Node.Destroy());
+        text!.TweenAlpha(0f, 1f).OnComplete(gone);
     }
 }
 
@@ -276,6 +351,32 @@ public sealed class TowerDefense : Component, ITriggerEnterHandler, ITriggerExit
 
     private Action<Message>? onMove;
     private Action<Message>? onDisarm;
+    private Action<object?>? hit;
+    private Action<float>? aim;
+    private Action? landed;
+    private ShotLine? firing;
+    private readonly ItemHit shot = new();
+
+    protected override void Awake()
+    {
+        hit = target =>
+        {
+            shot.Set(itemType, number, target as Node);
+            PathBus.Send(ConsString.EventCollisionItem, shot);
+        };
+        aim = v =>
+        {
+            currentTarget = targetPosition * v;
+            if (firing != null)
+                firing.Progress = v;
+        };
+        landed = () =>
+        {
+            isStartFire = false;
+            if (firing != null && !firing.IsDestroyed)
+                firing.Finish();
+        };
+    }
 
     protected override void Start()
     {
@@ -321,7 +422,7 @@ public sealed class TowerDefense : Component, ITriggerEnterHandler, ITriggerExit
         var squad = leader?.lstSoldierTeam;
         targetTf = squad is { Count: > 0 } ? squad[Engine.Random.Range(0, squad.Count)].Node : other.Node;
         var target = targetTf;
-        Master.WaitAndDo(PathRules.TowerShotDelay, () => PathBus.Send(ConsString.EventCollisionItem, (itemType, number, (Node?)target)), this);
+        Master.WaitAndDo(PathRules.TowerShotDelay, hit!, target, this);
         Fire(target);
     }
 
@@ -344,18 +445,9 @@ public sealed class TowerDefense : Component, ITriggerEnterHandler, ITriggerExit
         var from = ball != null ? PathBus.PositionIn(parent, ball) : Node.Position;
         lineRenderer = templates.Spawn(templates.lineBulletAttack, parent, from).GetComponent<ShotLine>();
         isStartFire = true;
-        var line = lineRenderer;
-        TweenManager.Default.Float(0f, 1f, 0.15f, v =>
-        {
-            currentTarget = targetPosition * v;
-            if (line != null)
-                line.Progress = v;
-        }).SetEase(Ease.OutCubic).SetTarget(this).OnComplete(() =>
-        {
-            isStartFire = false;
-            if (line != null && !line.IsDestroyed)
-                line.Finish();
-        });
+        // One shot flies at a time: the tower fires again only once the leader has left and come back.
+        firing = lineRenderer;
+        TweenManager.Default.Float(0f, 1f, 0.15f, aim!).SetEase(Ease.OutCubic).SetTarget(this).OnComplete(landed);
     }
 
     protected override void Update(float deltaTime)

@@ -43,6 +43,23 @@ public sealed class Leader : Component
     private Action<Message>? onWin;
     private Action<Message>? onItem;
 
+    // Kept delegates and what they act on: one walk, one arrival and one battle at a time.
+    private Action? onArrived;
+    private Action? onSettled;
+    private Action? onBattleOver;
+    private GroundWaitManager? walkTarget;
+    private GroundWaitManager? settleTarget;
+    private GroundWaitManager? battleTarget;
+    private bool battleIsBoss;
+    private int battleGround;
+
+    protected override void Awake()
+    {
+        onArrived = () => Arrived(walkTarget!);
+        onSettled = () => Settle(settleTarget!);
+        onBattleOver = () => FinishBattle(battleTarget!, battleIsBoss, battleGround);
+    }
+
     protected override void OnEnable() => Node.Tag = ConsString.leaderTag;
 
     /// <summary>Set up by the ally ground right after it creates the leader.</summary>
@@ -54,7 +71,8 @@ public sealed class Leader : Component
         if (ChooseDirectGamePlay.Instance is { } field)
             field.curGroundId = groundId;
         CustomMethod.Shuffle(lstPointFormation);
-        lstSoldierTeam = [];
+        // Room for a full squad, so a soldier joining in play does not grow the list.
+        lstSoldierTeam = new(Math.Max(4, lstPointFormation.Count));
         for (var i = 0; i < amountInfantry && i < lstPointFormation.Count; i++)
             AddSoldier(i);
         ShowScore();
@@ -109,7 +127,7 @@ public sealed class Leader : Component
     }
 
     /// <summary>Shows the arrows leaving the leader's ground.</summary>
-    public void SetupDirection() => PathBus.Send(ConsString.EventCheckDirection, groundId);
+    public void SetupDirection() => PathBus.Send(ConsString.EventCheckDirection, PathBus.Ground(groundId));
 
     private Vector2 GroundPosition(GroundWaitManager g) => mapParent != null ? PathBus.PositionIn(mapParent, g.Node) : g.Node.Position;
 
@@ -139,7 +157,8 @@ public sealed class Leader : Component
 
         var seconds = Vector2.Distance(Node.Position, dest) / Common.VelocityMove;
         Node.KillTweens();
-        Node.TweenPosition(dest, seconds).SetEase(Ease.Linear).OnComplete(() => Arrived(target));
+        walkTarget = target;
+        Node.TweenPosition(dest, seconds).SetEase(Ease.Linear).OnComplete(onArrived);
     }
 
     private void Arrived(GroundWaitManager target)
@@ -166,24 +185,13 @@ public sealed class Leader : Component
 
         if (target.objSpawnType is not (ObjSpawnType.Enemy or ObjSpawnType.Boss))
         {
-            Master.WaitAndDo(0.1f, () =>
-            {
-                if (isLose)
-                    return;
-                Common.IsDisableClickMap = false;
-                if (!isCollisionSwitch)
-                    SetupDirection();
-                target.AnimFlagAppear();
-                SetupAnimation(AnimationType.Idle);
-                if (!isCollisionSwitch)
-                    PathBus.Send(ConsString.EventCheckGameWinLose);
-                isCollisionSwitch = false;
-            });
+            settleTarget = target;
+            Master.WaitAndDo(0.1f, onSettled);
             return;
         }
 
         var isBoss = target.objSpawnType == ObjSpawnType.Boss;
-        PathBus.Send(ConsString.EventStartBattle, groundId);
+        PathBus.Send(ConsString.EventStartBattle, PathBus.Ground(groundId));
         SetupAnimation(AnimationType.Attack);
         var sound = SoundManager.Instance;
         if (target.score < currentScore)
@@ -202,8 +210,24 @@ public sealed class Leader : Component
             sound?.LoseEnemySoundFx();
         }
 
-        var battleGround = groundId;
-        Master.WaitAndDo(Common.TimeBattle, () => FinishBattle(target, isBoss, battleGround), this);
+        battleTarget = target;
+        battleIsBoss = isBoss;
+        battleGround = groundId;
+        Master.WaitAndDo(Common.TimeBattle, onBattleOver, this);
+    }
+
+    private void Settle(GroundWaitManager target)
+    {
+        if (isLose)
+            return;
+        Common.IsDisableClickMap = false;
+        if (!isCollisionSwitch)
+            SetupDirection();
+        target.AnimFlagAppear();
+        SetupAnimation(AnimationType.Idle);
+        if (!isCollisionSwitch)
+            PathBus.Send(ConsString.EventCheckGameWinLose);
+        isCollisionSwitch = false;
     }
 
     private void FinishBattle(GroundWaitManager target, bool isBoss, int battleGround)
@@ -235,7 +259,7 @@ public sealed class Leader : Component
             SetupAnimation(AnimationType.Lose);
         }
 
-        PathBus.Send(ConsString.EventFinishBattle, (won, battleGround));
+        PathBus.Send(ConsString.EventFinishBattle, PathBus.BattleEnd(won, battleGround));
         if (won)
             PathBus.Send(ConsString.EventCheckGameWinLose);
     }
@@ -311,11 +335,7 @@ public sealed class Leader : Component
             PathBus.Pulse(scoreTxt.Node);
     }
 
-    private void ShowScore()
-    {
-        if (scoreTxt != null)
-            scoreTxt.Text = PathBus.Dec(currentScore);
-    }
+    private void ShowScore() => PathBus.ShowDec(scoreTxt, currentScore);
 
     private void RemoveBubble()
     {
@@ -475,9 +495,15 @@ public sealed class Leader : Component
     /// <summary>The leader's handler of "EventCollisionItem": the item arithmetic and what follows.</summary>
     public void CallBackEventCollisionItem(Message msg)
     {
-        if (msg.Data is not ValueTuple<WayfarerItemType, int, Node?> record)
+        WayfarerItemType kind;
+        int n;
+        Node? target;
+        if (msg.Data is ValueTuple<WayfarerItemType, int, Node?> record)
+            (kind, n, target) = record;
+        else if (msg.Data is ItemHit hit)
+            (kind, n, target) = (hit.Kind, hit.Number, hit.Target);
+        else
             return;
-        var (kind, n, target) = record;
         var (score, outcome) = PathRules.ApplyItem(kind, currentScore, n);
         if (outcome == ItemOutcome.Unchanged)
             return;
@@ -525,7 +551,7 @@ public sealed class Leader : Component
                 EndTest();
                 break;
             case WayfarerItemType.DecreaseScoreTowerDefense:
-                FloatingText("-" + PathBus.Dec(n));
+                FloatingText(n);
                 KillSoldier(target);
                 if (currentScore > 0)
                     AnimationScore();
@@ -565,13 +591,13 @@ public sealed class Leader : Component
         SetupAnimation(AnimationType.Lose);
     }
 
-    private void FloatingText(string text)
+    private void FloatingText(int drained)
     {
         var templates = TemplateForSpawn.Instance;
         var parent = Node.Parent;
         if (templates == null || parent == null)
             return;
         var n = templates.Spawn(templates.scoreEffectTemplate, parent, Node.Position + new Vector2(0f, 1.0f));
-        n.GetComponent<ScoreEffect>()?.SetupEffect(text);
+        n.GetComponent<ScoreEffect>()?.SetupEffect("-", drained);
     }
 }

@@ -66,6 +66,7 @@ public sealed class LevelManager : Component
         level.Position = Vector2.Zero;
         level.Rotation = 0f;
         levelObject = level.GetComponent<LevelObject>();
+        PrepareSpares(levelSpawn.Data);
 
         if (Common.CurrentLevel != 1)
             return;
@@ -80,6 +81,44 @@ public sealed class LevelManager : Component
         {
             SetUpTut(2);
         }
+    }
+
+    // What joins or appears in play is built while the level loads, so a battle's end, an item picked
+    // up or a tower's shot takes a waiting copy instead of building one in its frame.
+    private void PrepareSpares(PathLevelData data)
+    {
+        PathBus.PrepareBoxes();
+        var pool = Engine.Pool;
+        PathPrefabs.Register(pool);
+        TopUp(pool, PathPrefabs.Soldier, SoldiersThatCanJoin(data));
+        TopUp(pool, PathPrefabs.ShotLine, data.Towers.Count);
+        TopUp(pool, PathPrefabs.FloatingText, data.Towers.Count);
+    }
+
+    /// <summary>A soldier joins for each enemy squad beaten and each item that adds to the score.</summary>
+    public static int SoldiersThatCanJoin(PathLevelData data)
+    {
+        var n = 0;
+        foreach (var g in data.Grounds)
+        {
+            if (g.Spawn == ObjSpawnType.Enemy)
+                n++;
+        }
+
+        foreach (var it in data.Items)
+        {
+            if (it.Type is WayfarerItemType.IncreaseScore or WayfarerItemType.MultiScore)
+                n++;
+        }
+
+        return n;
+    }
+
+    private static void TopUp(ObjectPool pool, string key, int count)
+    {
+        var missing = count - pool.PooledCount(key);
+        if (missing > 0)
+            pool.Prewarm(key, missing);
     }
 
     protected override void Start()

@@ -45,6 +45,15 @@ public sealed class Master : Component
         runner.StartRoutine(WaitAndDoIE(time, onComplete, runner, isRunWithoutTimeSale));
     }
 
+    /// <summary>As <see cref="WaitAndDo(float, Action?, Component?, bool)"/> in scaled time, handing <paramref name="state"/> to <paramref name="onComplete"/>.</summary>
+    public static void WaitAndDo(float time, Action<object?> onComplete, object? state, Component host)
+    {
+        var runner = host ?? Live;
+        if (runner == null || runner.IsDestroyed)
+            return;
+        Engine.Current!.Scheduler.WaitThen(time, onComplete, state, runner.Node);
+    }
+
     public static IEnumerator WaitAndDoIE(float time, Action? onComplete, Component host, bool isRunWithoutTimeSale)
     {
         if (!isRunWithoutTimeSale)

@@ -9,6 +9,37 @@ public static class PathBus
 {
     public static void Send(string name, object? data = null) => Engine.Current?.Messages.Send(name, data);
 
+    // Ground ids ride on messages as boxes; these are made once so a send does not box again.
+    private const int BoxedGrounds = 128;
+    private static readonly object[] GroundBoxes = new object[BoxedGrounds];
+    private static readonly object[] BattleEndBoxes = new object[BoxedGrounds * 2];
+
+    /// <summary>Makes the kept boxes; called while a level loads so no event frame pays for them.</summary>
+    public static void PrepareBoxes()
+    {
+        if (GroundBoxes[0] != null)
+            return;
+        for (var i = 0; i < BoxedGrounds; i++)
+        {
+            GroundBoxes[i] = i;
+            BattleEndBoxes[i * 2] = (false, i);
+            BattleEndBoxes[(i * 2) + 1] = (true, i);
+        }
+    }
+
+    private static readonly object True = true;
+    private static readonly object False = false;
+
+    /// <summary>A flag as a message's payload.</summary>
+    public static object Flag(bool on) => on ? True : False;
+
+    /// <summary>A ground id as a message's payload.</summary>
+    public static object Ground(int id) => (uint)id < BoxedGrounds && GroundBoxes[id] is { } box ? box : id;
+
+    /// <summary>A battle's outcome on a ground as a message's payload, <c>(won, ground)</c>.</summary>
+    public static object BattleEnd(bool won, int ground) =>
+        (uint)ground < BoxedGrounds && BattleEndBoxes[(ground * 2) + (won ? 1 : 0)] is { } box ? box : (won, ground);
+
     public static void Listen(string name, Action<Message> handler) => Engine.Current?.Messages.AddListener(name, handler);
 
     public static void Unlisten(string name, Action<Message> handler) => Engine.Current?.Messages.RemoveListener(name, handler);
@@ -26,15 +57,27 @@ public static class PathBus
     public static T? FindFirst<T>()
         where T : Component
     {
-        var list = new List<T>();
+        var list = Found<T>.List;
+        list.Clear();
         Engine.Current?.Scenes.Active?.Root.GetComponentsInChildren(list, includeInactive: true);
+        T? first = null;
         foreach (var c in list)
         {
             if (!c.IsDestroyed && !c.Node.IsDestroyed)
-                return c;
+            {
+                first = c;
+                break;
+            }
         }
 
-        return null;
+        list.Clear();
+        return first;
+    }
+
+    // One search list per type, kept: a search made on an event allocates nothing once it has grown.
+    private static class Found<T>
+    {
+        public static readonly List<T> List = [];
     }
 
     /// <summary>A canvas point in the space of <paramref name="parent"/>'s children.</summary>

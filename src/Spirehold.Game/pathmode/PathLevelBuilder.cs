@@ -30,6 +30,10 @@ public static class PathLevelBuilder
         var map = root.CreateChild("Map");
         map.AddComponent<PathDepthSort>();
 
+        // The figures stand on the map, up to three a ground, with the soldiers who join and the
+        // floating numbers: room for them all, so a soldier joining in play does not grow the list.
+        map.ReserveChildren((data.Grounds.Count * 3) + LevelManager.SoldiersThatCanJoin(data) + data.Towers.Count + 8);
+
         BuildTrails(trails, data);
         foreach (var b in data.Bridges)
             BuildBridge(bridges, data, b);

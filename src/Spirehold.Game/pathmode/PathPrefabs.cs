@@ -389,6 +389,7 @@ public static class PathPrefabs
         var root = new Node("ScoreEffect");
         OnTop(root, 6);
         var label = Text(root, "Text", "", Vector2.Zero, new Vector2(1.2f, 0.6f), 0.48f, Minus, 0.07f);
+        label.ReserveChars(16);
         root.AddComponent<ScoreEffect>().text = label;
         return root;
     }

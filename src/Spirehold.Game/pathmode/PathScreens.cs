@@ -278,8 +278,15 @@ public sealed class WinPopupUi : Component
     private int pendingBase;
     private int pendingBonus;
 
+    private Action? open;
+    private Action? showNext;
+    private Count? baseCount;
+
     protected override void Start()
     {
+        open = Open;
+        showNext = () => nextButton?.Node.TweenScale(Vector2.One, 0.25f).SetEase(Ease.OutBack);
+        baseCount = new Count(this, WinSource);
         onWin = CallBackEventGameWin;
         PathBus.Listen(ConsString.EventGameWin, onWin);
         if (nextButton != null)
@@ -303,40 +310,39 @@ public sealed class WinPopupUi : Component
             return;
         coinReward = Engine.Random.Range(100, 150);
         baseReward = coinReward;
-        SetText(coinTxt, "+" + PathBus.Dec(coinReward));
-        SetText(rewardCoinTxt, "+" + PathBus.Dec(2 * coinReward));
+        PathBus.ShowDec(coinTxt, coinReward, "+");
+        PathBus.ShowDec(rewardCoinTxt, 2 * coinReward, "+");
         var data = GameDataManager.Instance;
         shownBalance = data?.CurrentCoin ?? 0;
-        SetText(totalMoneyTxt, PathBus.Dec(shownBalance));
+        PathBus.ShowDec(totalMoneyTxt, shownBalance);
         DressHero(skeletonView, ConsString.winBossName);
         if (nextButton != null)
             nextButton.Node.Scale = Vector2.Zero;
         replayButton?.Node.SetActive(false);
         levelTitleButton?.SetActive(false);
 
-        Master.WaitAndDo(1.5f, () =>
-        {
-            panel?.SetActive(true);
-            if (panel?.GetComponent<CanvasGroup>() is { } group)
-            {
-                group.Alpha = 0f;
-                group.TweenAlpha(1f, 0.25f).SetEase(Ease.Linear);
-            }
+        Master.WaitAndDo(1.5f, open, this);
+        Engine.Tweens.DelayedCall(4.5f, showNext!, unscaled: true).SetTarget(this);
+    }
 
-            PathPopupMotion.GrowIn(panel);
-            coinParticle?.Play();
-            var sound = SoundManager.Instance;
-            sound?.PlayEffect(sound.BuyCoin, 1f, 1f);
-            sound?.PopupWinSoundFx();
-            var balance = GameDataManager.Instance?.CurrentCoin ?? 0;
-            var reward = baseReward;
-            pendingBase = reward;
-            Engine.Tweens.DelayedCall(0.5f, () => CountIn(balance, reward, WinSource), unscaled: true).SetTarget(this);
-        }, this);
-        Engine.Tweens.DelayedCall(4.5f, () =>
+    private void Open()
+    {
+        panel?.SetActive(true);
+        if (panel?.GetComponent<CanvasGroup>() is { } group)
         {
-            nextButton?.Node.TweenScale(Vector2.One, 0.25f).SetEase(Ease.OutBack);
-        }, unscaled: true).SetTarget(this);
+            group.Alpha = 0f;
+            group.TweenAlpha(1f, 0.25f).SetEase(Ease.Linear);
+        }
+
+        PathPopupMotion.GrowIn(panel);
+        coinParticle?.Play();
+        var sound = SoundManager.Instance;
+        sound?.PlayEffect(sound.BuyCoin, 1f, 1f);
+        sound?.PopupWinSoundFx();
+        var balance = GameDataManager.Instance?.CurrentCoin ?? 0;
+        pendingBase = baseReward;
+        baseCount!.Set(balance, baseReward);
+        Engine.Tweens.DelayedCall(0.5f, baseCount.Start, unscaled: true).SetTarget(this);
     }
 
     /// <summary>Counts the balance up and the reward label down over 1 s, then credits the coins.</summary>
@@ -345,6 +351,41 @@ public sealed class WinPopupUi : Component
         Engine.Tweens.Float(0f, 1f, 1f, v => PathBus.ShowDec(totalMoneyTxt, (int)(balance + (amount * v))))
             .SetEase(Ease.Linear).SetTarget(this).OnComplete(() => Credit(source));
         Engine.Tweens.Float(amount, 0f, 1f, v => PathBus.ShowDec(coinTxt, (int)v, "+")).SetEase(Ease.Linear).SetTarget(this);
+    }
+
+    /// <summary>The base reward's count, as <see cref="CountIn"/> with its delegates made once.</summary>
+    private sealed class Count
+    {
+        private readonly WinPopupUi popup;
+        private readonly Action<float> balanceStep;
+        private readonly Action<float> rewardStep;
+        private readonly Action credit;
+        private int balance;
+        private int amount;
+
+        public Count(WinPopupUi popup, string source)
+        {
+            this.popup = popup;
+            balanceStep = v => PathBus.ShowDec(popup.totalMoneyTxt, (int)(balance + (amount * v)));
+            rewardStep = v => PathBus.ShowDec(popup.coinTxt, (int)v, "+");
+            credit = () => popup.Credit(source);
+            Start = Run;
+        }
+
+        public Action Start { get; }
+
+        public void Set(int balance, int amount)
+        {
+            this.balance = balance;
+            this.amount = amount;
+        }
+
+        private void Run()
+        {
+            var tweens = Spirehold.Platform.Engine.Current!.Tweens;
+            tweens.Float(0f, 1f, 1f, balanceStep).SetEase(Ease.Linear).SetTarget(popup).OnComplete(credit);
+            tweens.Float(amount, 0f, 1f, rewardStep).SetEase(Ease.Linear).SetTarget(popup);
+        }
     }
 
     private void Credit(string source)
@@ -485,15 +526,60 @@ public sealed class PathCoinBurst : Component
     public Node? target;
     public int count = 10;
 
+    // The coins are built with the popup and put away after each flight, in the order they were
+    // made, so a burst in play builds nothing; a burst over one still flying builds more.
+    private readonly List<Node> coins = [];
+    private readonly List<Action> landings = [];
+    private readonly List<bool> flying = [];
+
+    /// <summary>Builds the coins of one burst ahead, put away.</summary>
+    public void Prepare()
+    {
+        while (coins.Count < count)
+            AddCoin().SetActive(false);
+    }
+
+    private Node AddCoin()
+    {
+        var coin = Node.CreateChild("Coin", Vector2.Zero, new Vector2(56f, 56f));
+        var img = coin.AddComponent<Image>();
+        img.Sprite = UiSprites.IconCoin;
+        img.RaycastTarget = false;
+        var index = coins.Count;
+        coins.Add(coin);
+        flying.Add(false);
+        landings.Add(() =>
+        {
+            flying[index] = false;
+            coin.SetActive(false);
+        });
+        return coin;
+    }
+
+    private int TakeCoin(int from)
+    {
+        for (var i = from; i < coins.Count; i++)
+        {
+            if (!flying[i] && !coins[i].IsDestroyed)
+                return i;
+        }
+
+        AddCoin();
+        return coins.Count - 1;
+    }
+
     public void Play()
     {
         var random = Engine.Random;
+        var next = 0;
         for (var i = 0; i < count; i++)
         {
-            var coin = Node.CreateChild("Coin", Vector2.Zero, new Vector2(56f, 56f));
-            var img = coin.AddComponent<Image>();
-            img.Sprite = UiSprites.IconCoin;
-            img.RaycastTarget = false;
+            next = TakeCoin(next);
+            var coin = coins[next];
+            flying[next] = true;
+            coin.Position = Vector2.Zero;
+            coin.Scale = Vector2.One;
+            coin.SetActive(true);
             var spread = new Vector2(random.Range(-150f, 150f), random.Range(-60f, 120f));
             var to = target != null ? Node.WorldToLocal(target.WorldPosition) : new Vector2(0f, 400f);
             var seq = Engine.Tweens.Sequence();
@@ -501,7 +587,8 @@ public sealed class PathCoinBurst : Component
             seq.AppendInterval(i * 0.05f);
             seq.Append(coin.TweenPosition(to, 0.5f).SetEase(Ease.InQuad));
             seq.Join(coin.TweenScale(0.5f, 0.5f));
-            seq.OnComplete(coin.Destroy);
+            seq.OnComplete(landings[next]);
+            next++;
         }
     }
 }

@@ -160,6 +160,13 @@ public static class PathUi
         var coins2 = burst2.AddComponent<PathCoinBurst>();
         coins2.target = counter.Node.Parent;
         coins2.count = 16;
+        coins.Prepare();
+        coins2.Prepare();
+
+        // The popup's numbers are written in place when it opens and while it counts.
+        win.coinTxt.ReserveChars(16);
+        win.rewardCoinTxt?.ReserveChars(16);
+        win.totalMoneyTxt.ReserveChars(16);
         win.coinParticleRewardAds = coins2;
         win.panel = panel;
         panel.AddComponent<BackKeyHandler>();

@@ -55,7 +55,24 @@ public sealed class SoldierTeam : Component
 
     private Action<Message>? onStart;
     private Action<Message>? onFinish;
+    private Action<Message>? battleStarted;
+    private Action<Message>? battleFinished;
+    private Action? attack;
+    private Action? die;
     private bool retired;
+
+    // Made with the copy, which the level's load builds ahead: a soldier joining in play makes nothing.
+    protected override void Awake()
+    {
+        battleStarted = _ => _isBattle = true;
+        battleFinished = msg =>
+        {
+            if (msg.Data is ValueTuple<bool, int>(var won, _))
+                SetupAnimation(won ? AnimationType.Idle : AnimationType.Die);
+        };
+        attack = () => SetupAnimation(AnimationType.Attack);
+        die = () => SetupAnimation(AnimationType.Die);
+    }
 
     /// <summary>Puts the soldier on its formation place and remembers it.</summary>
     public void SetupData(Node tfLeader)
@@ -72,12 +89,8 @@ public sealed class SoldierTeam : Component
         skeleton = skeletonView?.Skeleton;
         if (retired)
             return;
-        onStart = _ => _isBattle = true;
-        onFinish = msg =>
-        {
-            if (msg.Data is ValueTuple<bool, int>(var won, _))
-                SetupAnimation(won ? AnimationType.Idle : AnimationType.Die);
-        };
+        onStart = battleStarted!;
+        onFinish = battleFinished!;
         PathBus.Listen(ConsString.EventStartBattle, onStart);
         PathBus.Listen(ConsString.EventFinishBattle, onFinish);
     }
@@ -112,7 +125,7 @@ public sealed class SoldierTeam : Component
         isMoving = false;
         retired = true;
         RemoveListeners();
-        Master.WaitAndDo(0.1f, () => SetupAnimation(AnimationType.Die), this);
+        Master.WaitAndDo(0.1f, die, this);
     }
 
     protected override void Update(float deltaTime)
@@ -131,7 +144,7 @@ public sealed class SoldierTeam : Component
             if (!_isBattle)
                 SetupAnimation(AnimationType.Idle);
             else
-                Master.WaitAndDo(Engine.Random.Range(0f, 0.4f), () => SetupAnimation(AnimationType.Attack), this);
+                Master.WaitAndDo(Engine.Random.Range(0f, 0.4f), attack, this);
         }
     }
 
@@ -274,7 +287,19 @@ public sealed class SoldierEnemy : Component
     public bool isBattling;
     public int currentScore;
 
-    protected override void Awake() => skeletonView = Node.GetComponentInChildren<SkeletonView>(true);
+    private bool leaderLeft;
+    private Action? steppedAside;
+
+    protected override void Awake()
+    {
+        skeletonView = Node.GetComponentInChildren<SkeletonView>(true);
+        steppedAside = () =>
+        {
+            PathPoses.Face(skeletonView, leaderLeft ? 0.45f : -0.45f);
+            if (!isBattling && !isDead)
+                SetupAnimation(AnimationType.Idle);
+        };
+    }
 
     protected override void Start()
     {
@@ -286,17 +311,13 @@ public sealed class SoldierEnemy : Component
     /// <summary>Steps aside from the coming leader, then turns to face it.</summary>
     public void SetUpStateWaitBattle(Leader? leader)
     {
-        var leaderLeft = leader != null && LeaderX(leader) < Node.Position.X;
-        PathPoses.Face(skeletonView, leaderLeft ? -0.45f : 0.45f);
+        var left = leader != null && LeaderX(leader) < Node.Position.X;
+        leaderLeft = left;
+        PathPoses.Face(skeletonView, left ? -0.45f : 0.45f);
         SetupAnimation(AnimationType.Run);
-        var x = Node.Position.X + (leaderLeft ? PathLayout.EnemyStepAside : -PathLayout.EnemyStepAside);
-        PathBubbles.HangAwayFromLeader(bubbleScore, leaderLeft, x - Node.Position.X, PathLayout.EnemyBubbleSize);
-        Node.TweenPositionX(x, 0.6f).SetEase(Ease.Linear).OnComplete(() =>
-        {
-            PathPoses.Face(skeletonView, leaderLeft ? 0.45f : -0.45f);
-            if (!isBattling && !isDead)
-                SetupAnimation(AnimationType.Idle);
-        });
+        var x = Node.Position.X + (left ? PathLayout.EnemyStepAside : -PathLayout.EnemyStepAside);
+        PathBubbles.HangAwayFromLeader(bubbleScore, left, x - Node.Position.X, PathLayout.EnemyBubbleSize);
+        Node.TweenPositionX(x, 0.6f).SetEase(Ease.Linear).OnComplete(steppedAside);
     }
 
     private float LeaderX(Leader leader) => Node.Parent != null ? PathBus.PositionIn(Node.Parent, leader.Node).X : leader.Node.Position.X;
@@ -380,6 +401,8 @@ public sealed class Boss : Component
     private Action<Message>? onMove;
     private Action<Message>? onStart;
     private Action<Message>? onFinish;
+    private Action? steppedAside;
+    private bool leaderLeft;
 
     public void SetupBoss(int idGround, int score, bool bubbleLeft = false)
     {
@@ -400,6 +423,12 @@ public sealed class Boss : Component
         skeletonView ??= Node.GetComponentInChildren<SkeletonView>(true);
         animationState = skeletonView?.State;
         skeleton = skeletonView?.Skeleton;
+        steppedAside = () =>
+        {
+            PathPoses.Face(skeletonView, leaderLeft ? PathPrefabs.BossScale : -PathPrefabs.BossScale);
+            if (!isBattling && !isDead)
+                SetupAnimation(AnimationType.Idle);
+        };
         var skin = PathArtNames.BossSkin(Engine.Random.Range(1, PathArtNames.BossSkinCount + 1));
         if (skeletonView != null && skeletonView.Skeleton != null && !skeletonView.SetSkin(skin))
             Log.Warning($"The boss figure has no skin \"{skin}\".");
@@ -409,17 +438,13 @@ public sealed class Boss : Component
             if (msg.Data is not GroundWaitManager g || g.idGround != idGround || isDead)
                 return;
             var leader = PathBus.FindFirst<Leader>();
-            var leaderLeft = leader != null && LeaderX(leader) < Node.Position.X;
-            PathPoses.Face(skeletonView, leaderLeft ? -PathPrefabs.BossScale : PathPrefabs.BossScale);
+            var left = leader != null && LeaderX(leader) < Node.Position.X;
+            leaderLeft = left;
+            PathPoses.Face(skeletonView, left ? -PathPrefabs.BossScale : PathPrefabs.BossScale);
             SetupAnimation(AnimationType.Run);
-            var x = Node.Position.X + (leaderLeft ? PathLayout.BossStepAside : -PathLayout.BossStepAside);
-            PathBubbles.HangAwayFromLeader(bubbleScore, leaderLeft, x - Node.Position.X, PathLayout.BossBubbleSize);
-            Node.TweenPositionX(x, 0.6f).SetEase(Ease.Linear).OnComplete(() =>
-            {
-                PathPoses.Face(skeletonView, leaderLeft ? PathPrefabs.BossScale : -PathPrefabs.BossScale);
-                if (!isBattling && !isDead)
-                    SetupAnimation(AnimationType.Idle);
-            });
+            var x = Node.Position.X + (left ? PathLayout.BossStepAside : -PathLayout.BossStepAside);
+            PathBubbles.HangAwayFromLeader(bubbleScore, left, x - Node.Position.X, PathLayout.BossBubbleSize);
+            Node.TweenPositionX(x, 0.6f).SetEase(Ease.Linear).OnComplete(steppedAside);
         };
         onStart = msg =>
         {

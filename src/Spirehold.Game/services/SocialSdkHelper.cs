@@ -22,7 +22,12 @@ public sealed class SocialSdkHelper : Component
         else if (sdk.IsInitialized)
             sdk.ActivateApp();
         else
-            Engine.Scheduler.Delay(InitDelay, () => sdk.Init(() => InitCallback(sdk), OnHideGame), host: null, unscaled: true);
+        {
+            // Made now, so the delayed start itself makes nothing in the frame it runs.
+            Action initDone = () => InitCallback(sdk);
+            Action<bool> hide = OnHideGame;
+            Engine.Scheduler.Delay(InitDelay, () => sdk.Init(initDone, hide), host: null, unscaled: true);
+        }
         Singleton.Claim(ref current, this);
     }
 

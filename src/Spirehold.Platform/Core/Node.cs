@@ -269,12 +269,16 @@ public sealed class Node
     public Node? Find(string path)
     {
         var n = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            // The path's parts are read in place: a search made on an event must not allocate.
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Node? next = null;
             foreach (var c in n.children)
             {
-                if (c.Name == part)
+                if (part.SequenceEqual(c.Name))
                 {
                     next = c;
                     break;
@@ -284,9 +288,10 @@ public sealed class Node
             if (next == null)
                 return null;
             n = next;
+            if (slash < 0)
+                return n;
+            rest = rest[(slash + 1)..];
         }
-
-        return n;
     }
 
     /// <summary>This node or the first descendant with this name, depth first, inactive ones included.</summary>

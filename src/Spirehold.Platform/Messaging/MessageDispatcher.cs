@@ -9,23 +9,37 @@ public sealed class Message
         Data = data;
     }
 
-    public string Name { get; }
+    public string Name { get; private set; }
 
-    public object? Data { get; }
+    public object? Data { get; private set; }
+
+    internal void Set(string name, object? data)
+    {
+        Name = name;
+        Data = data;
+    }
 }
 
 /// <summary>
 /// Listeners by message name. A send with no delay is delivered at once, and a handler's own sends are
-/// delivered nested inside it.
+/// delivered nested inside it. A message and the copy of its listeners are kept per nesting depth and
+/// reused, so a handler must not keep the message past its call.
 /// </summary>
 public sealed class MessageDispatcher
 {
     private readonly Dictionary<string, List<Action<Message>>> listeners = new(StringComparer.Ordinal);
+    private readonly List<Message> messages = [];
+    private readonly List<Action<Message>[]> snapshots = [];
+    private int depth;
+
+    // Room for every listener of a busy message (a path level's move has about twenty), so listeners
+    // joining in play do not grow a list.
+    private const int ListenerCapacity = 32;
 
     public void AddListener(string name, Action<Message> handler)
     {
         if (!listeners.TryGetValue(name, out var list))
-            listeners[name] = list = [];
+            listeners[name] = list = new(ListenerCapacity);
         if (!list.Contains(handler))
             list.Add(handler);
     }
@@ -55,20 +69,46 @@ public sealed class MessageDispatcher
     {
         if (delay > 0f && Engine.Current != null)
         {
-            Engine.Current.Scheduler.Delay(delay, () => Send(name, data));
+            SendLater(name, data, delay, Engine.Current.Scheduler);
             return;
         }
 
         if (!listeners.TryGetValue(name, out var list) || list.Count == 0)
             return;
-        var msg = new Message(name, data);
-        var snapshot = list.ToArray();
-        foreach (var h in snapshot)
+        if (depth == messages.Count)
         {
-            if (list.Contains(h))
-                h(msg);
+            messages.Add(new Message(name, data));
+            snapshots.Add(new Action<Message>[Math.Max(8, list.Count)]);
+        }
+
+        var msg = messages[depth];
+        msg.Set(name, data);
+        var count = list.Count;
+        var snapshot = snapshots[depth];
+        if (snapshot.Length < count)
+            snapshots[depth] = snapshot = new Action<Message>[Math.Max(count, snapshot.Length * 2)];
+        list.CopyTo(snapshot);
+        depth++;
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var h = snapshot[i];
+                if (list.Contains(h))
+                    h(msg);
+            }
+        }
+        finally
+        {
+            depth--;
+            Array.Clear(snapshot, 0, count);
+            msg.Set(name, null);
         }
     }
+
+    // Apart from Send, so a send without a delay does not make this closure's captures.
+    private void SendLater(string name, object? data, float delay, Scheduler scheduler) =>
+        scheduler.Delay(delay, () => Send(name, data));
 
     public void Clear() => listeners.Clear();
 }

@@ -11,10 +11,15 @@ public sealed class TriggerWorld
     private readonly List<Trigger2D> triggers = [];
     private readonly List<Trigger2D> snapshot = [];
     private readonly List<WorldShape> shapes = [];
-    private readonly Dictionary<long, Contact> contacts = [];
-    private readonly List<long> stale = [];
-    private readonly List<(Trigger2D A, Trigger2D B)> entered = [];
-    private readonly List<(Trigger2D A, Trigger2D B)> exited = [];
+    // Sized for a busy level's contacts at once, so the first touches of a run do not grow it.
+    private readonly Dictionary<long, Contact> contacts = new(64);
+    private readonly List<long> stale = new(16);
+    private readonly List<(Trigger2D A, Trigger2D B)> entered = new(16);
+    private readonly List<(Trigger2D A, Trigger2D B)> exited = new(16);
+
+    // Lists of the contacts a removed trigger ends, kept for the next removal; one per removal an
+    // exit handler makes inside another.
+    private readonly Stack<List<(Trigger2D A, Trigger2D B)>> spareGone = new([new(4)]);
     private int nextId;
     private int frame;
 
@@ -41,27 +46,30 @@ public sealed class TriggerWorld
         if (!t.Registered)
             return;
         triggers.Remove(t);
-        List<(Trigger2D, Trigger2D)>? gone = null;
+        var gone = spareGone.Count > 0 ? spareGone.Pop() : [];
         foreach (var kv in contacts)
         {
             if (kv.Value.A == t || kv.Value.B == t)
-                (gone ??= []).Add((kv.Value.A, kv.Value.B));
+                gone.Add((kv.Value.A, kv.Value.B));
         }
 
-        if (gone != null)
-        {
-            foreach (var (a, b) in gone)
-                contacts.Remove(Key(a.Id, b.Id));
-        }
+        foreach (var (a, b) in gone)
+            contacts.Remove(Key(a.Id, b.Id));
 
         t.Id = -1;
-        if (gone == null)
-            return;
-        foreach (var (a, b) in gone)
+        try
         {
-            var other = a == t ? b : a;
-            other.RaiseExit(t);
-            t.RaiseExit(other);
+            foreach (var (a, b) in gone)
+            {
+                var other = a == t ? b : a;
+                other.RaiseExit(t);
+                t.RaiseExit(other);
+            }
+        }
+        finally
+        {
+            gone.Clear();
+            spareGone.Push(gone);
         }
     }
 

@@ -53,6 +53,10 @@ public sealed class Routine
 
     /// <summary>Set on a pooled one-wait routine: what runs when its wait is over.</summary>
     internal Action? Then;
+
+    /// <summary>As <see cref="Then"/>, called with <see cref="ThenState"/>, so a wait about one thing needs no closure.</summary>
+    internal Action<object?>? ThenWith;
+    internal object? ThenState;
     internal bool Pooled;
 
     public bool IsDone { get; internal set; }
@@ -156,7 +160,12 @@ public sealed class Scheduler
     /// time would (stopped by its host's deactivation, due in the same frame), without an iterator.
     /// Nobody gets a handle on it, so its record is reused.
     /// </summary>
-    public void WaitThen(float seconds, Action action, Node? host = null)
+    public void WaitThen(float seconds, Action action, Node? host = null) => QueueThen(seconds, action, null, null, host);
+
+    /// <summary>As <see cref="WaitThen(float, Action, Node?)"/>, handing <paramref name="state"/> to <paramref name="action"/>.</summary>
+    public void WaitThen(float seconds, Action<object?> action, object? state, Node? host = null) => QueueThen(seconds, null, action, state, host);
+
+    private void QueueThen(float seconds, Action? action, Action<object?>? with, object? state, Node? host)
     {
         if (host != null && (host.IsDestroyed || !host.ActiveInHierarchy))
             return;
@@ -167,6 +176,8 @@ public sealed class Scheduler
         r.WaitCondition = null;
         r.WaitRoutine = null;
         r.Then = action;
+        r.ThenWith = with;
+        r.ThenState = state;
         r.WaitUnscaled = false;
 
         // As a WaitForSeconds yielded at the routine's start: no wait at all still waits for the next pass.
@@ -297,6 +308,8 @@ public sealed class Scheduler
             else if (r.Pooled)
             {
                 r.Then = null;
+                r.ThenWith = null;
+                r.ThenState = null;
                 r.Host = null;
                 spareRoutines.Push(r);
             }
@@ -333,6 +346,17 @@ public sealed class Scheduler
         {
             r.Then = null;
             then();
+            if (!r.IsCancelled)
+                r.IsDone = true;
+            return;
+        }
+
+        if (r.ThenWith is { } with)
+        {
+            var state = r.ThenState;
+            r.ThenWith = null;
+            r.ThenState = null;
+            with(state);
             if (!r.IsCancelled)
                 r.IsDone = true;
             return;

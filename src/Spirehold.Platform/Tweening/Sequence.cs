@@ -8,7 +8,6 @@ namespace Spirehold.Platform;
 public sealed class Sequence : Tween
 {
     private readonly List<Item> items = [];
-    private readonly Stack<Item> spareItems = new();
     private double lastStart;
     private double lastTime;
 
@@ -84,7 +83,7 @@ public sealed class Sequence : Tween
             item.Tween = null;
             item.Callback = null;
             item.Fired = false;
-            spareItems.Push(item);
+            Manager.SpareItems.Push(item);
         }
 
         items.Clear();
@@ -107,16 +106,12 @@ public sealed class Sequence : Tween
     }
 
     /// <summary>Makes room for <paramref name="count"/> items, so building a sequence of that size allocates nothing.</summary>
-    internal void WarmItems(int count)
-    {
-        items.Capacity = Math.Max(items.Capacity, count);
-        while (spareItems.Count < count)
-            spareItems.Push(new Item());
-    }
+    internal void WarmItems(int count) => items.Capacity = Math.Max(items.Capacity, count);
 
     private Item NewItem(double time, Tween? tween, Action? callback)
     {
-        var item = spareItems.Count > 0 ? spareItems.Pop() : new Item();
+        var spare = Manager.SpareItems;
+        var item = spare.Count > 0 ? spare.Pop() : new Item();
         item.Time = time;
         item.Tween = tween;
         item.Callback = callback;
@@ -342,7 +337,7 @@ public sealed class Sequence : Tween
         lastStart += seconds;
     }
 
-    private sealed class Item
+    internal sealed class Item
     {
         public double Time;
         public Tween? Tween;

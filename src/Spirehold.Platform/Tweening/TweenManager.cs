@@ -15,6 +15,11 @@ public sealed class TweenManager
     private readonly Dictionary<object, int> targets = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<Tweener> spareTweeners = new();
     private readonly Stack<Sequence> spareSequences = new();
+
+    // Sequence items are shared by every sequence: a pooled sequence built for one use and taken for
+    // another of more items finds them here rather than making its own.
+    internal readonly Stack<Sequence.Item> SpareItems = new();
+    private int itemsPerSequence = 6;
     private int live;
     private int effectCount;
     private bool updating;
@@ -141,6 +146,7 @@ public sealed class TweenManager
         else
         {
             s = new Sequence(this);
+            s.WarmItems(itemsPerSequence);
         }
 
         Register(s);
@@ -156,6 +162,7 @@ public sealed class TweenManager
     {
         if (!Recycle)
             return;
+        this.itemsPerSequence = itemsPerSequence;
         tweens.Capacity = Math.Max(tweens.Capacity, tweeners + sequences);
         targets.EnsureCapacity(tweeners);
         while (spareTweeners.Count < tweeners)
@@ -169,6 +176,8 @@ public sealed class TweenManager
 
         foreach (var s in spareSequences)
             s.WarmItems(itemsPerSequence);
+        while (SpareItems.Count < sequences * itemsPerSequence)
+            SpareItems.Push(new Sequence.Item());
     }
 
     internal Tweener CreateEffect(TweenProperty property, object target, TweenEffect effect, Vector4 amount, float duration, int vibrato, float elasticity)

@@ -45,14 +45,26 @@ internal sealed class PathWorld
             Engine.Scenes.Register("PlayScene", s => GameBootstrap.EnsureSingletons(s, Options));
         }
 
-        Engine.Messages.AddListener(ConsString.EventGameWin, m => Sent.Add(ConsString.EventGameWin + ":" + m.Data));
-        Engine.Messages.AddListener(ConsString.EventGameLose, _ => Sent.Add(ConsString.EventGameLose + "@" + Engine.Clock.Time.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
+        recordWin = m => Sent.Add(ConsString.EventGameWin + ":" + m.Data);
+        recordLose = _ => Sent.Add(ConsString.EventGameLose + "@" + Engine.Clock.Time.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+        Engine.Messages.AddListener(ConsString.EventGameWin, recordWin);
+        Engine.Messages.AddListener(ConsString.EventGameLose, recordLose);
         beforeLoad?.Invoke(this);
         if (load)
             Engine.Scenes.Load(PathScene.Name);
     }
 
+    private readonly Action<Message> recordWin;
+    private readonly Action<Message> recordLose;
+
     public Engine Engine { get; }
+
+    /// <summary>Stops filling <see cref="Sent"/>, whose text would count in a frame's allocations.</summary>
+    public void StopRecording()
+    {
+        Engine.Messages.RemoveListener(ConsString.EventGameWin, recordWin);
+        Engine.Messages.RemoveListener(ConsString.EventGameLose, recordLose);
+    }
 
     /// <summary>Seconds of every step this world takes.</summary>
     public float Frame { get; }
