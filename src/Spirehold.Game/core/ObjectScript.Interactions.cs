@@ -81,12 +81,16 @@ public partial class ObjectScript
         var weapons = new HashSet<EquipmentType> { EquipmentType.Unarmed };
         var enemies = new HashSet<(EnemyType, int)>();
         var targets = new HashSet<ItemTargetType>();
+        var chestsInARoom = 0;
         foreach (var tower in level.TowerList)
         {
             foreach (var room in tower.RoomList)
             {
+                var chests = 0;
                 foreach (var o in room.ObjectsInRoom)
                 {
+                    if (o.ObjectType == ObjectType.Target && o.TargetType == ItemTargetType.Treasure)
+                        chests++;
                     if (o.ObjectType == ObjectType.Enemy)
                         enemies.Add((o.EnemyType, (uint)o.EnemyTypeIndex > 2 ? 0 : o.EnemyTypeIndex));
                     else if (o.ObjectType == ObjectType.Item && o.ItemType == ItemType.Add)
@@ -94,12 +98,15 @@ public partial class ObjectScript
                     else if (o.ObjectType == ObjectType.Target)
                         targets.Add(o.TargetType);
                 }
+
+                chestsInARoom = Math.Max(chestsInARoom, chests);
             }
         }
 
         WarmAnim(ArtNames.HeroActionSkeleton);
+        // A loot room opens its chests one after another, each given back only when its coin fades.
         if (targets.Contains(ItemTargetType.Treasure))
-            WarmAnim(ArtNames.ChestOpenSkeleton);
+            WarmAnim(ArtNames.ChestOpenSkeleton, chestsInARoom);
         if (targets.Contains(ItemTargetType.Princess))
             WarmAnim(ArtNames.PrincessFreedSkeleton);
         if (catalogue == null)
@@ -119,14 +126,15 @@ public partial class ObjectScript
         }
     }
 
-    private static void WarmAnim(string skeleton)
+    private static void WarmAnim(string skeleton, int copies = 1)
     {
         var pool = Engine.Pool;
         var key = TowerLayout.AnimPoolKey(skeleton);
         if (!pool.HasTemplate(key))
             RegisterAnim(pool, key, skeleton);
-        if (pool.PooledCount(key) == 0)
-            pool.Prewarm(key, 1);
+        var missing = copies - pool.PooledCount(key);
+        if (missing > 0)
+            pool.Prewarm(key, missing);
     }
 
     private static Node BuildAnim(string skeleton)

@@ -63,17 +63,25 @@ public sealed class Card : Component, IPoolable
             return;
         var text = cardTxt.Node;
         text.KillTweens();
-        text.TweenScale(1.5f, RevealSeconds).OnComplete(() =>
-        {
-            if (cardTxt == null || cardTxt.IsDestroyed)
-                return;
-            cardTxt.Text = index % 2 == 1 ? fakeTxt : mainTxt;
-            if (index % 2 == 0)
-                cardTxt.FontSize = BaseFontSize;
-            Hidden = false;
-            ApplyLook();
-            text.Scale = Vector2.One;
-        });
+        revealing = text;
+        text.TweenScale(1.5f, RevealSeconds).OnComplete(revealed ??= Revealed);
+    }
+
+    // The card is pooled and shown every duel: its reveal's end is one delegate kept with it.
+    private Action? revealed;
+    private Node? revealing;
+
+    private void Revealed()
+    {
+        if (cardTxt == null || cardTxt.IsDestroyed)
+            return;
+        cardTxt.Text = index % 2 == 1 ? fakeTxt : mainTxt;
+        if (index % 2 == 0)
+            cardTxt.FontSize = BaseFontSize;
+        Hidden = false;
+        ApplyLook();
+        if (revealing != null)
+            revealing.Scale = Vector2.One;
     }
 
     /// <summary>The card becomes the value of the step that ended on it.</summary>
@@ -331,11 +339,13 @@ public sealed class BetButton : Component
     public MathModeController? Controller;
 
     private Vector2 rest;
+    private Action? hideParticle;
 
     private MathModeController? Owner => Controller ?? MathModeController.Instance;
 
     protected override void Start()
     {
+        hideParticle = () => coinParticle?.SetActive(false);
         if (selfButton != null)
         {
             selfButton.OnClick += Press;
@@ -400,14 +410,13 @@ public sealed class BetButton : Component
         }
 
         betTime++;
-        if (betTimeTxt != null)
-            betTimeTxt.Text = "x" + betTime.ToString(CultureInfo.InvariantCulture);
+        PathBus.ShowDec(betTimeTxt, betTime, "x");
         if (coinParticle != null)
         {
             coinParticle.KillTweens();
             coinParticle.SetActive(true);
             coinParticle.Scale = new Vector2(0.4f, 0.4f);
-            coinParticle.TweenScale(1.3f, 0.35f).SetEase(Ease.OutBack).OnComplete(() => coinParticle.SetActive(false));
+            coinParticle.TweenScale(1.3f, 0.35f).SetEase(Ease.OutBack).OnComplete(hideParticle);
         }
 
         SoundManager.Instance?.PlayEffect(SoundManager.Instance.BonusPoint);

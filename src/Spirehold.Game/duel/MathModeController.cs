@@ -234,8 +234,21 @@ public sealed class MathModeController : Component, IDuelFighterHost
         ShowTutorialStart();
     }
 
+    // The duel's log lines with a number are written from here, without a string each.
+    private readonly LogLine line = new(64);
+    private Action<float>? setFill;
+    private Action? tickCall;
+    private Action? resolveCall;
+
     private void MakeCalls()
     {
+        setFill = f =>
+        {
+            if (CounterImg != null)
+                CounterImg.FillAmount = f;
+        };
+        tickCall = Tick;
+        resolveCall = Resolve;
         showWinnerCall = ShowWinner;
         continueBetCall = ContinueBet;
         rowsLeaveCall = () =>
@@ -509,7 +522,7 @@ public sealed class MathModeController : Component, IDuelFighterHost
     {
         if (!CanStake(price))
             return;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "User bet {0}", price));
+        line.Append("User bet ").Append(price).WriteTo(LogLevel.Info);
         var from = currentBetPrice;
         currentBetPrice += price;
         CountLabel(betPriceTxt, from, currentBetPrice);
@@ -655,13 +668,12 @@ public sealed class MathModeController : Component, IDuelFighterHost
     {
         if (CounterImg != null)
         {
-            var img = CounterImg;
-            img.FillAmount = 1f;
-            Engine.Tweens.Float(1f, 0f, coolDownTime, f => img.FillAmount = f).SetEase(Ease.Linear).SetId(FillTweenId).SetTarget(this);
+            CounterImg.FillAmount = 1f;
+            Engine.Tweens.Float(1f, 0f, coolDownTime, setFill!).SetEase(Ease.Linear).SetId(FillTweenId).SetTarget(this);
         }
 
         tick?.Cancel();
-        tick = InvokeRepeating(Tick, 1f, 1f);
+        tick = Engine.Scheduler.Repeat(tick, 1f, 1f, tickCall!, Node);
     }
 
     private void Tick()
@@ -681,16 +693,15 @@ public sealed class MathModeController : Component, IDuelFighterHost
         SoundManager.Instance?.PlayButtonSound();
         if (coolDownTime > 0)
             return;
+        // Kept, cancelled: the next countdown starts this record again.
         tick?.Cancel();
-        tick = null;
         isTutorialShowed = true;
-        Engine.Tweens.DelayedCall(1f, Resolve).SetId(CountDownDoneId).SetTarget(this);
+        Engine.Tweens.DelayedCall(1f, resolveCall!).SetId(CountDownDoneId).SetTarget(this);
     }
 
     private void ShowTimer()
     {
-        if (timerText != null)
-            timerText.Text = Math.Max(0, coolDownTime).ToString(CultureInfo.InvariantCulture);
+        PathBus.ShowDec(timerText, Math.Max(0, coolDownTime));
     }
 
     // ---- resolution ----
@@ -714,7 +725,7 @@ public sealed class MathModeController : Component, IDuelFighterHost
         foreach (var a in AnswerBtnScripts)
             a.SetInteractble(false);
         enemy?.Node.SetActive(false);
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "CombatKey: {0}", CombatKey));
+        line.Append("CombatKey: ").Append(CombatKey).WriteTo(LogLevel.Info);
         timeAction = 0f;
         if (player != null && objectDatas.Count > 1)
             player.PlayCombatAnim_Attack(objectDatas[1].EnemyType, objectDatas[1].EnemyTypeIndex, isPlayerWin);

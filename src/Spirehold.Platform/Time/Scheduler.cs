@@ -16,6 +16,9 @@ public sealed class ScheduledCall
     internal bool Repeating;
     internal bool Reused;
 
+    /// <summary>Whether the record is in the scheduler's list (a cancelled one stays until the next update).</summary>
+    internal bool Queued;
+
     public bool IsCancelled { get; internal set; }
 
     public bool IsDone { get; internal set; }
@@ -86,7 +89,7 @@ public sealed class Scheduler
 
     public ScheduledCall Delay(float seconds, Action action, Node? host = null, bool unscaled = false)
     {
-        var call = new ScheduledCall { Action = action, Host = host, Unscaled = unscaled };
+        var call = new ScheduledCall { Action = action, Host = host, Unscaled = unscaled, Queued = true };
         call.DueAt = Now(unscaled) + Math.Max(0f, seconds);
         calls.Add(call);
         return call;
@@ -126,15 +129,37 @@ public sealed class Scheduler
         call.IsCancelled = false;
         call.IsDone = false;
         call.DueAt = Now(unscaled) + Math.Max(0f, seconds);
+        call.Queued = true;
         calls.Add(call);
         return call;
     }
 
-    public ScheduledCall Repeat(float first, float interval, Action action, Node? host = null, bool unscaled = false)
+    public ScheduledCall Repeat(float first, float interval, Action action, Node? host = null, bool unscaled = false) =>
+        Repeat(null, first, interval, action, host, unscaled);
+
+    /// <summary>
+    /// As <see cref="Repeat(float, float, Action, Node?, bool)"/>, reusing <paramref name="record"/> (a repeat
+    /// of the caller's that has been cancelled or is to be started over) instead of making a record.
+    /// </summary>
+    public ScheduledCall Repeat(ScheduledCall? record, float first, float interval, Action action, Node? host = null, bool unscaled = false)
     {
-        var call = new ScheduledCall { Action = action, Host = host, Unscaled = unscaled, Repeating = true, Interval = Math.Max(0.0001f, interval) };
+        var call = record is { Reused: false } ? record : new ScheduledCall();
+        call.Action = action;
+        call.StateAction = null;
+        call.State = null;
+        call.Host = host;
+        call.Unscaled = unscaled;
+        call.Repeating = true;
+        call.Interval = Math.Max(0.0001f, interval);
+        call.IsCancelled = false;
+        call.IsDone = false;
         call.DueAt = Now(unscaled) + Math.Max(0f, first);
-        calls.Add(call);
+        if (!call.Queued)
+        {
+            call.Queued = true;
+            calls.Add(call);
+        }
+
         return call;
     }
 
@@ -224,6 +249,8 @@ public sealed class Scheduler
 
     public void Clear()
     {
+        foreach (var c in calls)
+            c.Queued = false;
         calls.Clear();
         routines.Clear();
     }
@@ -268,8 +295,11 @@ public sealed class Scheduler
             if (!c.IsDone && !c.IsCancelled)
             {
                 calls[kept++] = c;
+                continue;
             }
-            else if (c.Reused)
+
+            c.Queued = false;
+            if (c.Reused)
             {
                 c.Action = null;
                 c.StateAction = null;

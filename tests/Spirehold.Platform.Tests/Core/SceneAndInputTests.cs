@@ -328,12 +328,34 @@ public class MessageDispatcherTests
         {
             log.Add("outer start " + m.Data);
             d.Send("inner", 2);
-            log.Add("outer end");
+            log.Add("outer end " + m.Name + " " + m.Data);
         });
+        d.AddListener("outer", m => log.Add("outer second " + m.Data));
         d.AddListener("inner", m => log.Add("inner " + m.Data));
         d.Send("outer", 1);
         d.Send("nobody listens");
-        Assert.Equal(["outer start 1", "inner 2", "outer end"], log);
+
+        // The message and the copy of the listeners are kept per depth: the nested send changes neither.
+        Assert.Equal(["outer start 1", "inner 2", "outer end outer 1", "outer second 1"], log);
+    }
+
+    [Fact]
+    public void ASendAfterTheFirstAllocatesNothing()
+    {
+        var d = new MessageDispatcher();
+        var seen = 0;
+        var payload = new object();
+        d.AddListener("m", m => seen += ReferenceEquals(m.Data, payload) ? 1 : 0);
+        d.AddListener("m", _ => d.Send("n", payload));
+        d.AddListener("n", _ => seen++);
+        d.Send("m", payload);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        d.Send("m", payload);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(4, seen);
+        Assert.Equal(0, bytes);
     }
 
     [Fact]

@@ -34,6 +34,30 @@ public class SchedulerTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARepeatStartedAgainOnItsCancelledRecordRunsOncePerInterval(bool sameFrame)
+    {
+        var runs = 0;
+        void Count() => runs++;
+        var tick = engine.Scheduler.Repeat(1f, 1f, Count);
+        engine.Run(2.5f);
+        Assert.Equal(2, runs);
+
+        // Cancelled and started again before the list drops it, or after.
+        tick.Cancel();
+        if (!sameFrame)
+            engine.Run(0.1f);
+        var again = engine.Scheduler.Repeat(tick, 1f, 1f, Count);
+        runs = 0;
+        engine.Run(3.05f);
+
+        Assert.Same(tick, again);
+        Assert.Equal(3, runs);
+        Assert.Equal(1, engine.Scheduler.PendingCount);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void CallsOfADestroyedHostNeverRun(bool destroyParent)
