@@ -190,8 +190,22 @@ public sealed class Equation : Component, IPoolable
         rect.TweenPositionY(Travel, MoveSeconds).OnComplete(putAway ??= PutAway);
         FadeTexts(1f, 0f);
         if (rect.GetComponent<CanvasGroup>() is { } group)
-            Engine.Tweens.To(() => group.Alpha, a => group.Alpha = a, 0f, MoveSeconds).SetTarget(this);
+        {
+            // The row is pooled and leaves every duel: its fade's getter and setter are kept with it.
+            fading = group;
+            alphaOf ??= () => fading?.Alpha ?? 0f;
+            setAlpha ??= a =>
+            {
+                if (fading != null)
+                    fading.Alpha = a;
+            };
+            Engine.Tweens.To(alphaOf, setAlpha, 0f, MoveSeconds).SetTarget(this);
+        }
     }
+
+    private CanvasGroup? fading;
+    private Func<float>? alphaOf;
+    private Action<float>? setAlpha;
 
     private void FadeTexts(float from, float to)
     {
