@@ -250,8 +250,6 @@ public sealed class Leader : Component
 
             SetupAnimation(AnimationType.Idle);
             AnimationScore();
-            // The foe's bubble is gone: the leader's may go back over its head.
-            PlaceBubble();
         }
         else
         {
@@ -261,7 +259,11 @@ public sealed class Leader : Component
 
         PathBus.Send(ConsString.EventFinishBattle, PathBus.BattleEnd(won, battleGround));
         if (won)
+        {
+            // The beaten foe's number went with it: the leader's bubble may go back over its head.
+            PlaceBubble();
             PathBus.Send(ConsString.EventCheckGameWinLose);
+        }
     }
 
     /// <summary>Plays the pose of <paramref name="type"/>.</summary>
