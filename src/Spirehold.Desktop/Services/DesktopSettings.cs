@@ -317,12 +317,12 @@ internal sealed class DesktopSettings
         if (!File.Exists(path))
         {
             var defaults = new DesktopSettings();
+            var temp = path + ".tmp";
             try
             {
                 var dir = Path.GetDirectoryName(path);
                 if (!string.IsNullOrEmpty(dir))
                     Directory.CreateDirectory(dir);
-                var temp = path + ".tmp";
                 File.WriteAllText(temp, defaults.ToJson());
                 File.Move(temp, path, overwrite: false);
                 Log.Info($"Settings: created {path} with the defaults.");
@@ -330,6 +330,14 @@ internal sealed class DesktopSettings
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
                 Log.Warning($"Settings: cannot create {path} ({ex.Message}); the defaults are used.");
+                try
+                {
+                    File.Delete(temp);
+                }
+                catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+                {
+                    // Nothing to tidy, or no right to: the next start writes over it.
+                }
             }
 
             return defaults;
@@ -360,7 +368,8 @@ internal sealed class DesktopSettings
         return settings;
     }
 
-    private static string Fmt(double d) => d.ToString("0.####", CultureInfo.InvariantCulture);
+    /// <summary>A number as the log shows it: plain, or in exponent form when a plain one would run to hundreds of digits.</summary>
+    private static string Fmt(double d) => d.ToString(Math.Abs(d) < 1e9 ? "0.####" : "0.###e+0", CultureInfo.InvariantCulture);
 
     private static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "...";
 }

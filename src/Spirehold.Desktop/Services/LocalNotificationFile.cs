@@ -24,6 +24,7 @@ internal sealed class LocalNotificationFile : ILocalNotificationService
     private readonly HashSet<int> delivered = [];
     private readonly List<NotificationChannel> channels = [];
     private bool initialized;
+    private bool writeFailing;
 
     public LocalNotificationFile(string path, Func<DateTime> now)
     {
@@ -140,10 +141,16 @@ internal sealed class LocalNotificationFile : ILocalNotificationService
             var temp = path + ".tmp";
             File.WriteAllText(temp, JsonSerializer.Serialize(scheduled.Values.OrderBy(e => e.Id).ToList(), Json));
             File.Move(temp, path, overwrite: true);
+            if (writeFailing)
+                Log.Info($"Reminders: the schedule is being written to {path} again.");
+            writeFailing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Reminders: the schedule could not be written to {path}: {ex.Message}");
+            // Every reminder set writes the file: one line per spell of failures, not one per write.
+            if (!writeFailing)
+                Log.Warning($"Reminders: the schedule could not be written to {path}: {ex.Message}; later writes will be tried, and logged again only once one succeeds.");
+            writeFailing = true;
         }
     }
 

@@ -44,6 +44,7 @@ public sealed class DesktopSettingsTests : IDisposable
 
     [Theory]
     [InlineData("{\"adFillRate\": 1.5}", "\"adFillRate\": 1.5 is outside 0 to 1")]
+    [InlineData("{\"rewardedSeconds\": 1e308}", "\"rewardedSeconds\": 1e+308 is outside 1 to 120")]
     [InlineData("{\"adFillRate\": \"high\"}", "\"adFillRate\": expected a number")]
     [InlineData("{\"remoteConfigMaxBytes\": 2.5}", "\"remoteConfigMaxBytes\": expected a whole number")]
     [InlineData("{\"bannerEnabled\": 1}", "\"bannerEnabled\": expected true or false")]
@@ -82,6 +83,20 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.False(s.BannerEnabled);
         Assert.True(log.Contains(LogLevel.Warning, "\"rewardedSeconds\""));
         Assert.Equal(text, File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void ASettingsPathTakenByAFolderKeepsTheDefaultsAndLeavesNoTemporaryFile()
+    {
+        var path = Path.Combine(dir, DesktopSettings.FileName);
+        Directory.CreateDirectory(path);
+        using var log = new LogCapture();
+
+        var s = DesktopSettings.LoadOrCreate(path);
+
+        Assert.Equal(new DesktopSettings().ToJson(), s.ToJson());
+        Assert.True(log.Contains(LogLevel.Warning, "cannot create"));
+        Assert.Equal([path], Directory.GetFileSystemEntries(dir));
     }
 
     [Fact]

@@ -71,6 +71,34 @@ public sealed class LocalNotificationFileTests : IDisposable
         Assert.Equal(NotificationStatus.Unknown, reopened.GetStatus(10001));
     }
 
+    [Fact]
+    public void AScheduleThatCannotBeWrittenIsLoggedOnceUntilAWriteSucceeds()
+    {
+        // A regular file where the folder should be: no write can succeed, not even as root.
+        Directory.CreateDirectory(Path.GetDirectoryName(dir)!);
+        File.WriteAllText(dir, "");
+        try
+        {
+            using var log = new LogCapture();
+            var (service, _) = Open(Start);
+            for (var i = 0; i < 5; i++)
+                service.SendWithExplicitId(Reminder("text " + i, Start.AddDays(1)), "LocalPush", 10001 + i);
+            Assert.Equal(1, log.Count(LogLevel.Warning));
+
+            File.Delete(dir);
+            service.SendWithExplicitId(Reminder("later", Start.AddDays(1)), "LocalPush", 10010);
+            Assert.True(log.Contains(LogLevel.Info, "again"));
+            var (reopened, _) = Open(Start);
+            Assert.Equal(NotificationStatus.Scheduled, reopened.GetStatus(10003));
+            Assert.Equal(NotificationStatus.Scheduled, reopened.GetStatus(10010));
+        }
+        finally
+        {
+            if (File.Exists(dir))
+                File.Delete(dir);
+        }
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[{\"Id\": \"ten\"}]")]
