@@ -175,14 +175,25 @@ public sealed class FileKeyValueStore : IKeyValueStore
         generation = candidate.Generation;
     }
 
-    /// <summary>Keeps a damaged file under a ".damaged" name, so no later write destroys it.</summary>
+    /// <summary>Most damaged copies of one file kept aside; past this the newest slot is reused.</summary>
+    private const int DamagedCopies = 9;
+
+    /// <summary>
+    /// Keeps a damaged file under a ".damaged" name, so no later write destroys it. A name already
+    /// taken by an earlier damage is kept too (the older copy may hold more progress): the file goes
+    /// to ".damaged.2", ".damaged.3" and so on.
+    /// </summary>
     private static void SetAside(string path, Candidate candidate)
     {
         if (candidate.Status != CandidateStatus.Damaged)
             return;
         try
         {
-            File.Move(path, path + ".damaged", overwrite: true);
+            var target = path + ".damaged";
+            for (var n = 2; n <= DamagedCopies && File.Exists(target); n++)
+                target = path + ".damaged." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            File.Move(path, target, overwrite: true);
+            Log.Info($"The damaged file is kept as {target}.");
         }
         catch (Exception ex)
         {

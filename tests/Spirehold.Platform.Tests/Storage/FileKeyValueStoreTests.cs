@@ -165,6 +165,14 @@ public sealed class FileKeyValueStoreTests : IDisposable
 
         reopened.SetInt("Coin", 5);
         Assert.Equal(5, Open().GetInt("Coin"));
+
+        // A second damage keeps the first copies: they may hold the older, larger progress.
+        File.WriteAllText(store.FilePath, "junk again");
+        File.WriteAllText(store.BackupPath, "more junk again");
+        Assert.False(Open().HasKey("Coin"));
+        Assert.Equal("junk", File.ReadAllText(store.FilePath + ".damaged"));
+        Assert.Equal("junk again", File.ReadAllText(store.FilePath + ".damaged.2"));
+        Assert.Equal("more junk again", File.ReadAllText(store.BackupPath + ".damaged.2"));
     }
 
     [Fact]
