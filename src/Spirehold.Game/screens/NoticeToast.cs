@@ -21,6 +21,7 @@ public sealed class NoticeToast : Component
     public CanvasGroup? Group;
 
     private float shown = float.PositiveInfinity;
+    private float seconds = ShowSeconds;
 
     /// <summary>Whether a notice is on screen now.</summary>
     public bool IsShowing => Node.ActiveSelf;
@@ -58,11 +59,13 @@ public sealed class NoticeToast : Component
         return toast;
     }
 
-    public void Display(string text)
+    /// <summary>Shows <paramref name="text"/> for <paramref name="forSeconds"/> (by default <see cref="ShowSeconds"/>).</summary>
+    public void Display(string text, float forSeconds = ShowSeconds)
     {
         if (Text != null)
             Text.Text = text;
         shown = 0f;
+        seconds = forSeconds;
         if (Group != null)
             Group.Alpha = 0f;
         Node.SetActive(true);
@@ -72,13 +75,13 @@ public sealed class NoticeToast : Component
     {
         // Real seconds: an ad or a pause may have stopped the game's clock.
         shown += Engine.Clock.UnscaledDeltaTime;
-        if (shown >= ShowSeconds)
+        if (shown >= seconds)
         {
             Node.SetActive(false);
             return;
         }
 
         if (Group != null)
-            Group.Alpha = Math.Clamp(Math.Min(shown, ShowSeconds - shown) / FadeSeconds, 0f, 1f);
+            Group.Alpha = Math.Clamp(Math.Min(shown, seconds - shown) / FadeSeconds, 0f, 1f);
     }
 }
