@@ -1,4 +1,7 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Spirehold.Game.Audio;
 
@@ -71,25 +74,67 @@ internal static class Mastering
         }
 
         var frames = stereo.Length / 2;
-        for (var i = 0; i < stereo.Length; i += 2)
-        {
-            stereo[i] -= (float)(meanL / frames);
-            stereo[i + 1] -= (float)(meanR / frames);
-        }
-
-        var p = Peak(stereo);
+        var p = RemoveOffsets(stereo, (float)(meanL / frames), (float)(meanR / frames));
         if (p > 0f)
             Scale(stereo, PeakCeiling / p);
         ToPcm(stereo, pcm);
         return pcm;
     }
 
+    /// <summary>Takes <paramref name="left"/> and <paramref name="right"/> off the two sides of an interleaved signal; returns its peak after.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static float RemoveOffsets(Span<float> stereo, float left, float right)
+    {
+        var i = 0;
+        var peak = Vector<float>.Zero;
+        if (Vector.IsHardwareAccelerated && Vector<float>.Count % 2 == 0)
+        {
+            // Left and right alternate within a vector as they do in the signal.
+            Span<float> pair = stackalloc float[Vector<float>.Count];
+            for (var k = 0; k < pair.Length; k += 2)
+                (pair[k], pair[k + 1]) = (left, right);
+            var offsets = new Vector<float>(pair);
+            var v = MemoryMarshal.Cast<float, Vector<float>>(stereo);
+            for (var k = 0; k < v.Length; k++)
+            {
+                v[k] -= offsets;
+                peak = Vector.Max(peak, Vector.Abs(v[k]));
+            }
+
+            i = v.Length * Vector<float>.Count;
+        }
+
+        var p = 0f;
+        for (var k = 0; k < Vector<float>.Count; k++)
+            p = MathF.Max(p, peak[k]);
+        for (; i + 1 < stereo.Length; i += 2)
+        {
+            stereo[i] -= left;
+            stereo[i + 1] -= right;
+            p = MathF.Max(p, MathF.Max(MathF.Abs(stereo[i]), MathF.Abs(stereo[i + 1])));
+        }
+
+        return p;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Peak(ReadOnlySpan<float> x)
     {
+        var i = 0;
         var p = 0f;
-        foreach (var v in x)
-            p = MathF.Max(p, MathF.Abs(v));
+        if (Vector.IsHardwareAccelerated)
+        {
+            var peak = Vector<float>.Zero;
+            var v = MemoryMarshal.Cast<float, Vector<float>>(x);
+            for (var k = 0; k < v.Length; k++)
+                peak = Vector.Max(peak, Vector.Abs(v[k]));
+            for (var k = 0; k < Vector<float>.Count; k++)
+                p = MathF.Max(p, peak[k]);
+            i = v.Length * Vector<float>.Count;
+        }
+
+        for (; i < x.Length; i++)
+            p = MathF.Max(p, MathF.Abs(x[i]));
         return p;
     }
 
@@ -138,16 +183,45 @@ internal static class Mastering
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void ToPcm(ReadOnlySpan<float> x, Span<short> pcm)
+    internal static void ToPcm(ReadOnlySpan<float> x, Span<short> pcm)
     {
-        for (var i = 0; i < x.Length; i++)
+        if (pcm.Length < x.Length)
+            throw new ArgumentException("The samples do not fit.", nameof(pcm));
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            ref var from = ref MemoryMarshal.GetReference(x);
+            ref var to = ref MemoryMarshal.GetReference(pcm);
+            var full = Vector256.Create(32767f);
+            var low = Vector256.Create(-32767f);
+            for (; i + 16 <= x.Length; i += 16)
+            {
+                // Rounded half to even, as MathF.Round does.
+                var a = Vector256.Round(Vector256.LoadUnsafe(ref from, (nuint)i) * full);
+                var b = Vector256.Round(Vector256.LoadUnsafe(ref from, (nuint)(i + 8)) * full);
+                a = Vector256.Min(Vector256.Max(a, low), full);
+                b = Vector256.Min(Vector256.Max(b, low), full);
+                Vector256.Narrow(Vector256.ConvertToInt32(a), Vector256.ConvertToInt32(b)).StoreUnsafe(ref to, (nuint)i);
+            }
+        }
+
+        for (; i < x.Length; i++)
             pcm[i] = (short)Math.Clamp(MathF.Round(x[i] * 32767f), -32767f, 32767f);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Scale(Span<float> x, float g)
+    internal static void Scale(Span<float> x, float g)
     {
-        for (var i = 0; i < x.Length; i++)
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var v = MemoryMarshal.Cast<float, Vector<float>>(x);
+            for (var k = 0; k < v.Length; k++)
+                v[k] *= g;
+            i = v.Length * Vector<float>.Count;
+        }
+
+        for (; i < x.Length; i++)
             x[i] *= g;
     }
 
