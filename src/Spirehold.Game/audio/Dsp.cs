@@ -1,6 +1,4 @@
-using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Spirehold.Game.Audio;
 
@@ -354,26 +352,6 @@ internal static class Dsp
         var n = Math.Min(src.Length, dst.Length - at);
         for (var i = Math.Max(0, -at); i < n; i++)
             dst[at + i] += src[i] * gain;
-    }
-
-    /// <summary>Adds <paramref name="src"/> into <paramref name="dst"/> sample by sample.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Add(ReadOnlySpan<float> src, Span<float> dst)
-    {
-        if (dst.Length < src.Length)
-            throw new ArgumentException("The destination is shorter than the source.", nameof(dst));
-        var i = 0;
-        if (Vector.IsHardwareAccelerated)
-        {
-            var s = MemoryMarshal.Cast<float, Vector<float>>(src);
-            var d = MemoryMarshal.Cast<float, Vector<float>>(dst[..src.Length]);
-            for (var v = 0; v < s.Length; v++)
-                d[v] += s[v];
-            i = s.Length * Vector<float>.Count;
-        }
-
-        for (; i < src.Length; i++)
-            dst[i] += src[i];
     }
 
     /// <summary>Simple feedback echo (mono, in place), damped a little on every repeat.</summary>

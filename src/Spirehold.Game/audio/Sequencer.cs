@@ -184,7 +184,6 @@ internal sealed class Song(float bpm, int bars, int stepsPerBar = 16)
         // Lanes finish in any order; fixed-point sums make the mix come out the same whatever the order.
         // The sums live in the float buffers they become, so the song needs no second copy of either.
         var mixGate = new object();
-        var pool = shared ?? new SongBuffers();
         // Lanes side by side, each worker reusing a few seconds' window of its own: a buffer of the whole
         // song per lane was most of a song's memory.
         var workers = Math.Min(LaneWorkers, Lanes.Count);
@@ -199,7 +198,7 @@ internal sealed class Song(float bpm, int bars, int stepsPerBar = 16)
                 // Equal-power pan.
                 var angle = (l.Pan + 1f) * MathF.PI / 4f;
                 var gains = new LaneGains(MathF.Cos(angle) * l.Gain * 1.41f * FixedOne, MathF.Sin(angle) * l.Gain * 1.41f * FixedOne, l.Gain * l.ReverbSend * FixedOne);
-                RenderLane(l, seed + (laneIndex * 7919), window, total, stereo, send, gains, mixGate, pool);
+                RenderLane(l, seed + (laneIndex * 7919), window, total, stereo, send, gains, mixGate);
             }
 
             if (window != null)
@@ -226,9 +225,6 @@ internal sealed class Song(float bpm, int bars, int stepsPerBar = 16)
 
     private const int LaneWorkers = 8;
 
-    /// <summary>Notes of a lane played at once (each holds a buffer as long as it rings).</summary>
-    private const int NotesAhead = 4;
-
     /// <summary>Frames of a lane worker's window: room for the longest note with a few seconds to spare.</summary>
     private const int WindowFrames = 5 * Dsp.Rate;
 
@@ -243,7 +239,7 @@ internal sealed class Song(float bpm, int bars, int stepsPerBar = 16)
     /// adds up exactly as in a buffer of the whole song. A note that rings past the window's end makes
     /// the lane play again into a buffer of the whole song.
     /// </summary>
-    private void RenderLane(Lane l, int laneSeed, float[] window, int total, float[] stereo, SendSums send, LaneGains gains, object mixGate, SongBuffers pool)
+    private void RenderLane(Lane l, int laneSeed, float[] window, int total, float[] stereo, SendSums send, LaneGains gains, object mixGate)
     {
         var notes = l.Notes;
         // The earliest start of every note from k on.
@@ -253,7 +249,6 @@ internal sealed class Song(float bpm, int bars, int stepsPerBar = 16)
             firstLater[k] = Math.Min(firstLater[k + 1], FrameOf(notes[k].Step));
 
         Array.Clear(window);
-        var batch = new NoteBatch(pool);
         var origin = 0;
         var size = window.Length;
         for (var k = 0; k < notes.Count; k++)
@@ -273,78 +268,16 @@ internal sealed class Song(float bpm, int bars, int stepsPerBar = 16)
                 origin = final;
             }
 
-            if (k == batch.To)
-                batch.Play(this, l, laneSeed, k);
-            var rings = batch.AddTo(k, window, at - origin);
+            var rings = l.Play(window, at - origin, Dsp.Midi(midi), hold, velocity, laneSeed + (k * 31));
             if (at - origin + rings > size && origin + size < total)
             {
-                batch.Give();
                 RenderWholeLane(l, laneSeed, total, origin, stereo, send, gains, mixGate);
                 return;
             }
         }
 
-        batch.Give();
         lock (mixGate)
             MixLane(window, 0, Math.Min(size, total - origin), origin, stereo, send, gains);
-    }
-
-    /// <summary>
-    /// A few of a lane's notes played side by side, each into a buffer of its own, then added into the
-    /// lane one after another in note order: every frame sums the same values in the same order as
-    /// when each note is played straight into the lane.
-    /// </summary>
-    private sealed class NoteBatch(SongBuffers pool)
-    {
-        private readonly float[]?[] notes = new float[NotesAhead][];
-        private readonly int[] lengths = new int[NotesAhead];
-
-        /// <summary>The first note after the batch.</summary>
-        public int To { get; private set; }
-
-        private int from;
-
-        /// <summary>Plays the notes from <paramref name="first"/> on into the batch, giving back the last batch's buffers.</summary>
-        public void Play(Song song, Lane l, int laneSeed, int first)
-        {
-            Give();
-            from = first;
-            To = Math.Min(l.Notes.Count, first + NotesAhead);
-            for (var j = 0; j < To - from; j++)
-            {
-                var (_, length, midi, velocity) = l.Notes[from + j];
-                // A note's length comes before its samples: played into an empty buffer it only counts them.
-                lengths[j] = l.Play([], 0, Dsp.Midi(midi), length * song.StepSeconds, velocity, laneSeed + ((from + j) * 31));
-                notes[j] = pool.TakeNote(lengths[j]);
-            }
-
-            Parallel.For(0, To - from, j =>
-            {
-                var (_, length, midi, velocity) = l.Notes[from + j];
-                l.Play(notes[j]!, 0, Dsp.Midi(midi), length * song.StepSeconds, velocity, laneSeed + ((from + j) * 31));
-            });
-        }
-
-        /// <summary>Adds note <paramref name="k"/> into <paramref name="dst"/> from frame <paramref name="at"/> (cut at both ends as a note played there is); returns the frames it rings.</summary>
-        public int AddTo(int k, float[] dst, int at)
-        {
-            var n = lengths[k - from];
-            var start = Math.Max(0, -at);
-            var end = Math.Min(n, dst.Length - at);
-            if (end > start)
-                Dsp.Add(notes[k - from].AsSpan(start, end - start), dst.AsSpan(at + start, end - start));
-            return n;
-        }
-
-        public void Give()
-        {
-            for (var j = 0; j < notes.Length; j++)
-            {
-                if (notes[j] is { } b)
-                    pool.GiveNote(b);
-                notes[j] = null;
-            }
-        }
     }
 
     /// <summary>The lane in a buffer of the whole song, mixed from frame <paramref name="from"/> on (the frames before are mixed already).</summary>
@@ -454,7 +387,6 @@ internal sealed class SongBuffers
     // A plain list under a lock: a concurrent bag keeps what each thread put in it in that thread's
     // storage, alive until the bag's finalizer has run.
     private readonly List<float[]> windows = [];
-    private readonly List<float[]> notes = [];
 
     /// <summary>The first <paramref name="length"/> samples of <paramref name="buffer"/> zeroed, the buffer made larger first if it is too short.</summary>
     public float[] Take(ref float[]? buffer, int length)
@@ -487,38 +419,6 @@ internal sealed class SongBuffers
     {
         lock (windows)
             windows.Add(window);
-    }
-
-    /// <summary>A buffer of at least <paramref name="length"/> samples, the first <paramref name="length"/> zeroed: the shortest free one that fits, or a new one.</summary>
-    public float[] TakeNote(int length)
-    {
-        float[]? found = null;
-        lock (notes)
-        {
-            var best = -1;
-            for (var i = 0; i < notes.Count; i++)
-            {
-                if (notes[i].Length >= length && (best < 0 || notes[i].Length < notes[best].Length))
-                    best = i;
-            }
-
-            if (best >= 0)
-            {
-                found = notes[best];
-                notes.RemoveAt(best);
-            }
-        }
-
-        if (found == null)
-            return new float[length];
-        Array.Clear(found, 0, length);
-        return found;
-    }
-
-    public void GiveNote(float[] note)
-    {
-        lock (notes)
-            notes.Add(note);
     }
 }
 

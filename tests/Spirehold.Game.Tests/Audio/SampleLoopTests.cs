@@ -86,49 +86,4 @@ public class SampleLoopTests
         Mastering.ToPcm(x, pcm);
         Assert.Equal(x.Select(v => (short)Math.Clamp(MathF.Round(v * 32767f), -32767f, 32767f)), pcm);
     }
-
-    [Theory]
-    [MemberData(nameof(Lengths))]
-    public void AddingASignalAddsEverySample(int length)
-    {
-        var src = Signal(length, 7);
-        var dst = Signal(length + 3, 8);
-        var want = dst.Select((v, i) => i >= 2 && i - 2 < length ? v + src[i - 2] : v).ToArray();
-        Dsp.Add(src, dst.AsSpan(2));
-        Assert.Equal(want, dst);
-        if (length > 0)
-            Assert.Throws<ArgumentException>(() => Dsp.Add(src, new float[length - 1]));
-    }
-
-    [Fact]
-    public void NotesPlayedSideBySideSumAsPlayedOneAfterAnother()
-    {
-        // Long, overlapping, seeded notes: many more than are played at once, across several slides
-        // of the lane's window and past the loop's end into its tail. Each rings less than a second
-        // past its hold, so the lane stays in its window throughout.
-        var song = new Song(120f, 8) { ReverbSize = 0.5f };
-        NoteRenderer pluck = (d, at, f, h, v, s) => Instruments.Pluck(d, at, f, h + 0.5f, v, s, 0.7f, 0.998f);
-        var lane = song.Lane("pluck", pluck, 0.6f, -1f, 0f);
-        for (var step = 0; step < 8 * 16; step += 3)
-            lane.Add(step, 5 + (step % 11), 48 + (step % 17), 0.5f + ((step % 5) * 0.1f));
-
-        var loop = song.LoopFrames;
-        var total = loop + Dsp.Frames(4f);
-        var played = new float[total];
-        for (var k = 0; k < lane.Notes.Count; k++)
-        {
-            var (step, length, midi, velocity) = lane.Notes[k];
-            pluck(played, song.FrameOf(step), Dsp.Midi(midi), length * song.StepSeconds, velocity, 11 + (k * 31));
-        }
-
-        // Panned hard left with no send: the right side and the reverb stay silent.
-        var left = MathF.Cos(0f) * lane.Gain * 1.41f * (1 << 22);
-        var want = played.Select(s => (int)(s * left) / (float)(1 << 22)).ToArray();
-        for (var i = loop; i < total; i++)
-            want[i % loop] += want[i];
-
-        var stereo = song.Render(11);
-        Assert.Equal(want.Take(loop), Enumerable.Range(0, loop).Select(i => stereo[2 * i]));
-        Assert.All(Enumerable.Range(0, loop), i => Assert.Equal(0f, stereo[(2 * i) + 1]));
-    }
 }
