@@ -125,8 +125,22 @@ internal sealed unsafe class Renderer : IDisposable
                 groups.Add(d.Group);
         }
 
+        // Every set's pages go through one buffer: a second set's would otherwise sit beside the
+        // first's, not yet collected, while its pages upload.
+        var layouts = new List<(AtlasLayout Layout, List<SpriteDefinition> Sprites, string Group)>(groups.Count);
+        var largest = 0L;
         foreach (var g in groups)
-            BakeSet(todo.FindAll(d => d.Group == g), g);
+        {
+            var sprites = todo.FindAll(d => d.Group == g);
+            var layout = SpriteAtlas.Plan(sprites, Detail, PageSize, padding: 4);
+            foreach (var (w, h) in layout.Pages)
+                largest = Math.Max(largest, MipChain.ByteCount(w, h, 4));
+            layouts.Add((layout, sprites, g));
+        }
+
+        var chain = new byte[largest];
+        foreach (var (layout, sprites, g) in layouts)
+            BakeSet(layout, sprites, g, chain);
         LastBakeMs = total.Elapsed.TotalMilliseconds;
     }
 
@@ -184,14 +198,9 @@ internal sealed unsafe class Renderer : IDisposable
         Log.Info($"Sprites of the group '{group}' let go: {count} page(s), {bytes / 1048576.0:0.0} MB with mipmaps.");
     }
 
-    private void BakeSet(List<SpriteDefinition> todo, string group)
+    private void BakeSet(AtlasLayout layout, List<SpriteDefinition> todo, string group, byte[] chain)
     {
         var sw = Stopwatch.StartNew();
-        var layout = SpriteAtlas.Plan(todo, Detail, PageSize, padding: 4);
-        var largest = 0L;
-        foreach (var (w, h) in layout.Pages)
-            largest = Math.Max(largest, MipChain.ByteCount(w, h, 4));
-        var chain = new byte[largest];
         var firstPage = pages.Count;
         double drawMs = 0, uploadMs = 0;
         var fromCache = 0;
