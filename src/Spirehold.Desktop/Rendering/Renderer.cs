@@ -288,6 +288,14 @@ internal sealed unsafe class Renderer : IDisposable
     internal static Texture2D UploadChain(byte[] chain, int width, int height, int levels, PixelFormat format)
     {
         Texture2D tex;
+        if (format == PixelFormat.UncompressedR8G8B8A8 && TextureStorage.Available)
+        {
+            tex = TextureStorage.Upload(chain, width, height, levels);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            Settle(tex);
+            return tex;
+        }
+
         fixed (byte* p = chain)
         {
             var img = new Raylib_cs.Image
