@@ -1,3 +1,5 @@
+using System.Numerics;
+using Spirehold.Game.Tests.PathMode;
 using Spirehold.Game.Tests.TowerMode;
 using Spirehold.Platform;
 
@@ -68,6 +70,47 @@ public class InLevelControlsTests
         Assert.Equal(GameState.Ready, w.Manager.CurrentGameState);
         Assert.Equal(20, hero.ObjectDamage);
     }
+
+    [Fact]
+    public void TheFreeBoostTipLeavesTheShippedLevelThreesRoofsAndFlagsInSight()
+    {
+        var text = File.ReadAllText(Path.Combine(PathWorld.ContentRoot, "LevelData", "Level_3.json"));
+        var level = LevelReader.Parse(text, out var error) ?? throw new InvalidOperationException(error);
+        using var w = new ScreensWorld(level, levelNumber: 3);
+        w.Step(2);
+        var grey = w.Get<DoublePowerButton>().GreyLayer!;
+        Assert.True(grey.ActiveSelf);
+        var tip = WorldBox(grey.Find("Tip")!);
+
+        var roofs = new List<RoofScript>();
+        w.Root.GetComponentsInChildren(roofs);
+        Assert.NotEmpty(roofs);
+        foreach (var roof in roofs)
+        {
+            foreach (var part in (Node[])[roof.Node, roof.FlagImage!.Node])
+            {
+                var box = WorldBox(part);
+                Assert.False(Overlap(tip, box), $"the tip {tip} covers {part.Name} {box}");
+            }
+        }
+
+        foreach (var name in (string[])["HomeButton", "HintButton", "SkipButton", "TryAgainButton", "LevelHeader", "TowerIconContainer"])
+        {
+            var box = WorldBox(w.Root.Find("TowerScreens")!.Find("Hud")!.Find(name)!);
+            Assert.False(Overlap(tip, box), $"the tip {tip} covers {name} {box}");
+        }
+    }
+
+    private static (Vector2 Min, Vector2 Max) WorldBox(Node n)
+    {
+        var r = n.LocalRect;
+        Vector2[] corners = [new(r.X, r.Y), new(r.X + r.Width, r.Y), new(r.X, r.Y + r.Height), new(r.X + r.Width, r.Y + r.Height)];
+        var pts = corners.Select(n.LocalToWorld).ToList();
+        return (new Vector2(pts.Min(p => p.X), pts.Min(p => p.Y)), new Vector2(pts.Max(p => p.X), pts.Max(p => p.Y)));
+    }
+
+    private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
 
     [Fact]
     public void FromLevelFourEachBoostAsksForARewardedAd()

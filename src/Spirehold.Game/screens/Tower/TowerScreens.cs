@@ -131,10 +131,11 @@ public static class TowerScreens
         // The grey layer of the taught boost covers everything but the button.
         var grey = Layer(screens, "GreyLayer", GreyLayerOrder);
         grey.AddComponent<Image>().Color = new Color(0.05f, 0.04f, 0.1f, 0.68f);
-        var tip = UiKit.Panel(grey, "Tip", new Vector2(0f, 290f), new Vector2(520f, 110f), UiSprites.Card);
+        // Under the header, between the corner buttons: the sky there stays clear of every roof and flag.
+        var tip = UiKit.Panel(grey, "Tip", new Vector2(0f, 432f), new Vector2(500f, 100f), UiSprites.Card);
         tip.RaycastTarget = false;
-        UiKit.Text(tip.Node, "FREE BOOST!", new Vector2(0f, 20f), new Vector2(480f, 44f), 36f, Color.FromHex("#8A55E8"), name: "TipTitle");
-        UiKit.Text(tip.Node, "Tap to double your power", new Vector2(0f, -22f), new Vector2(480f, 34f), 26f, UiPalette.TextDark, name: "TipText");
+        UiKit.Text(tip.Node, "FREE BOOST!", new Vector2(0f, 18f), new Vector2(460f, 42f), 34f, Color.FromHex("#8A55E8"), name: "TipTitle");
+        UiKit.Text(tip.Node, "Tap to double your power", new Vector2(0f, -21f), new Vector2(460f, 32f), 25f, UiPalette.TextDark, name: "TipText");
         grey.SetActive(false);
 
         var powerLayer = Layer(screens, "DoublePowerLayer", DoublePowerOrder);
