@@ -203,7 +203,7 @@ internal static class PathFigures
         }
 
         Dress(s.Skin("default"), Heroes[0], Normal);
-        Animate(s, Normal, LeaderAnimations, sadHead: true);
+        Animate(s, Normal, LeaderAnimations, sadHead: true, swordGrip: true);
         return Finish(s);
     }
 
@@ -303,12 +303,14 @@ internal static class PathFigures
         (ConsString.idleName, Motion.Idle, true),
     ];
 
-    private static void Animate(SkeletonBuilder s, Build b, (string Name, Motion Motion, bool Loop)[] list, bool sadHead = false)
+    private static void Animate(SkeletonBuilder s, Build b, (string Name, Motion Motion, bool Loop)[] list, bool sadHead = false, bool swordGrip = false)
     {
         foreach (var (name, motion, _) in list)
         {
             var a = s.Animation(name);
             Key(a, motion, b);
+            if (swordGrip)
+                Grip(a, motion);
             // Every animation names its face, so a sad face never outlasts the defeat.
             if (sadHead)
                 a.Attachment("head", 0f, motion is Motion.Slump or Motion.Collapse ? "head sad" : "head");
@@ -417,6 +419,41 @@ internal static class PathFigures
                 a.Translate("hip", 0f, 0, 0).Translate("hip", 0.2f, 0, 12, Ease.OutQuad).Translate("hip", 0.4f, 0, 0, Ease.InQuad).Translate("hip", 0.55f, 0, 0);
                 a.Rotate("armF", 0f, -150).Rotate("armF", 0.2f, -175).Rotate("armF", 0.55f, -150);
                 a.Rotate("armB", 0f, 150).Rotate("armB", 0.2f, 175).Rotate("armB", 0.55f, 150);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The leader's fist turns with his swings, so the big head never has the blade across it: at
+    /// rest the sword leans forward, away from the face, and a raised arm holds it up or out in
+    /// front rather than back over him.
+    /// </summary>
+    private static void Grip(SkeletonBuilder.AnimationBuilder a, Motion m)
+    {
+        const float rest = 32f;
+        var io = Ease.InOutSine;
+        switch (m)
+        {
+            case Motion.Slash:
+                a.Rotate("hand", 0f, rest).Rotate("hand", 0.18f, 160, Ease.OutQuad).Rotate("hand", 0.3f, 40, Ease.InQuad).Rotate("hand", 0.5f, rest, io);
+                break;
+            case Motion.Thrust:
+                a.Rotate("hand", 0f, rest).Rotate("hand", 0.15f, 20).Rotate("hand", 0.28f, 170, Ease.OutQuad).Rotate("hand", 0.5f, rest, io);
+                break;
+            case Motion.BigSwing:
+                a.Rotate("hand", 0f, rest).Rotate("hand", 0.25f, 180, Ease.OutQuad).Rotate("hand", 0.4f, 40, Ease.InCubic).Rotate("hand", 0.6f, rest, io);
+                break;
+            case Motion.Spin:
+                a.Rotate("hand", 0f, rest).Rotate("hand", 0.1f, 170).Rotate("hand", 0.45f, 170).Rotate("hand", 0.55f, rest);
+                break;
+            case Motion.Jump:
+                a.Rotate("hand", 0f, 160).Rotate("hand", 0.6f, 160);
+                break;
+            case Motion.Victory:
+                a.Rotate("hand", 0f, 170).Rotate("hand", 0.8f, 170);
+                break;
+            default:
+                a.Rotate("hand", 0f, rest);
                 break;
         }
     }
