@@ -128,7 +128,6 @@ internal static class DesktopHost
             if (options.Bench != null && options.Scene == null)
                 scenario = BenchScenario.Attach(engine);
             GameApp.Start(engine, game);
-            TellAboutTheSave(engine);
         }
         catch (Exception ex)
         {
@@ -277,24 +276,6 @@ internal static class DesktopHost
 
         return exit;
     }
-
-    /// <summary>
-    /// A save that did not come back is said on screen as well as in the log: the player would
-    /// otherwise see level 1 and no coins with no word why.
-    /// </summary>
-    private static void TellAboutTheSave(Engine engine)
-    {
-        var text = (engine.Store as FileKeyValueStore)?.Opened switch
-        {
-            FileKeyValueStore.OpenResult.Unreadable => "Your save can't be read. It is left as it was,\nbut today's play won't be saved.",
-            FileKeyValueStore.OpenResult.StartedEmpty => "Your save was damaged and could not be restored.\nA copy of it is kept.",
-            _ => null,
-        };
-        if (text != null)
-            NoticeToast.Current(engine)?.Display(text, SaveNoticeSeconds);
-    }
-
-    private const float SaveNoticeSeconds = 9f;
 
     /// <summary>The JSON names of the scenario's parts, by <see cref="BenchPart"/> value.</summary>
     private static readonly string[] BenchPartNames = [.. Enum.GetNames<BenchPart>().Select(n => n.ToLowerInvariant())];

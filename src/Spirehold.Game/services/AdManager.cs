@@ -320,8 +320,6 @@ public sealed class AdManager : Component
         var self = instance;
         if (self?.sdk == null || !self.sdk.IsRewardedAdReady(self.RewardedAdsUnitID))
         {
-            Log.Info($"Ads: no rewarded video is ready for {position}; the player is told.");
-            NoticeToast.Show(NoticeToast.NoVideoText);
             actionOnAdsFailseToLoad?.Invoke();
             return;
         }
@@ -448,7 +446,6 @@ public sealed class AdManager : Component
             return;
 
         // No close follows a failed display: the ad ends here, without its reward.
-        NoticeToast.Show(NoticeToast.NoVideoText);
         var fail = TakeFailureCallback();
         AppOpenAdManager.ResumeFromAds = false;
         LoadRewardedAd();

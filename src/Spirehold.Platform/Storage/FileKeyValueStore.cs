@@ -10,25 +10,6 @@ namespace Spirehold.Platform;
 /// </summary>
 public sealed class FileKeyValueStore : IKeyValueStore
 {
-    /// <summary>How the store found its files when it opened.</summary>
-    public enum OpenResult
-    {
-        /// <summary>No save yet: a first run.</summary>
-        Fresh,
-
-        /// <summary>The save was read.</summary>
-        Read,
-
-        /// <summary>The save was missing or damaged and the backup was read.</summary>
-        Restored,
-
-        /// <summary>The save could not be read at all; it is left untouched and nothing is written.</summary>
-        Unreadable,
-
-        /// <summary>The save and its backup were both damaged: progress starts empty, the copies kept aside.</summary>
-        StartedEmpty,
-    }
-
     /// <summary>The save file's name inside the data directory.</summary>
     public const string DefaultFileName = "store.dat";
 
@@ -57,13 +38,9 @@ public sealed class FileKeyValueStore : IKeyValueStore
         {
             // Anything unforeseen: keep what was read, never write over files we could not understand.
             ReadOnly = true;
-            Opened = OpenResult.Unreadable;
             Log.Error($"Save file {FilePath} could not be opened ({ex.Message}); progress is kept in memory only.");
         }
     }
-
-    /// <summary>How the files were found at the open; the host tells the player when progress did not come back.</summary>
-    public OpenResult Opened { get; private set; }
 
     /// <summary>The folder that holds the save file.</summary>
     public string Directory { get; }
@@ -148,14 +125,12 @@ public sealed class FileKeyValueStore : IKeyValueStore
         if (main.Status == CandidateStatus.Good)
         {
             Adopt(main);
-            Opened = OpenResult.Read;
             return;
         }
 
         if (main.Status == CandidateStatus.Unreadable)
         {
             ReadOnly = true;
-            Opened = OpenResult.Unreadable;
             Log.Error($"Save file {FilePath} cannot be read ({main.Problem}); it is left untouched and progress is kept in memory only.");
             return;
         }
@@ -173,7 +148,6 @@ public sealed class FileKeyValueStore : IKeyValueStore
             Log.Warning($"Save file {FilePath} {mainState}; using the backup {BackupPath}.");
             SetAside(FilePath, main);
             Adopt(backup);
-            Opened = OpenResult.Restored;
 
             // Put a good main file back without touching the backup, so the next write still has it.
             WriteFile(rotateBackup: false);
@@ -183,7 +157,6 @@ public sealed class FileKeyValueStore : IKeyValueStore
         if (backup.Status == CandidateStatus.Unreadable)
         {
             ReadOnly = true;
-            Opened = OpenResult.Unreadable;
             Log.Error($"Save file {FilePath} {mainState}, and the backup {BackupPath} cannot be read ({backup.Problem}); both are left untouched and progress is kept in memory only.");
             return;
         }
@@ -192,7 +165,6 @@ public sealed class FileKeyValueStore : IKeyValueStore
         Log.Warning($"Save file {FilePath} {mainState}, and {backupState}; starting with empty progress (damaged copies kept beside it).");
         SetAside(FilePath, main);
         SetAside(BackupPath, backup);
-        Opened = main.Status == CandidateStatus.Damaged || backup.Status == CandidateStatus.Damaged ? OpenResult.StartedEmpty : OpenResult.Fresh;
     }
 
     private void Adopt(Candidate candidate)

@@ -283,36 +283,6 @@ public class InLevelControlsTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AVideoButtonWithNoVideoToShowSaysSoForAMomentAndCanBeTappedAgain(bool failsToDisplay)
-    {
-        using var w = new ScreensWorld(ScreensWorld.TwoTowers(), levelNumber: 4, adsLoaded: failsToDisplay);
-        var button = w.Get<SkipButtonScript>().SelfButton!;
-        w.Tap(button);
-        if (failsToDisplay)
-            w.Ads.FailRewardedDisplay();
-        w.Step();
-
-        var toast = NoticeToast.Current(w.Engine)!;
-        Assert.True(toast.IsShowing);
-        Assert.Equal(NoticeToast.NoVideoText, toast.Text!.Text);
-        Assert.True(button.Interactable);
-        Assert.Equal(4, w.Data.CurrentLevel);
-
-        // A second tap restarts the notice rather than stacking another.
-        w.Run(NoticeToast.ShowSeconds - 0.5f);
-        w.Tap(button);
-        if (failsToDisplay)
-            w.Ads.FailRewardedDisplay();
-        w.Run(1f);
-        Assert.True(toast.IsShowing);
-        Assert.Single(w.Engine.Scenes.PersistentRoot.Children, c => c.Name == NoticeToast.NodeName);
-        w.Run(NoticeToast.ShowSeconds);
-        Assert.False(toast.IsShowing);
-    }
-
-    [Theory]
     [InlineData(3, 5, false)]
     [InlineData(5, 5, true)]
     [InlineData(41, 100, true)]

@@ -302,8 +302,7 @@ public sealed class AdManagerTests : IDisposable
         using var log = new LogCapture();
         AdManager.ShowRewardAds(() => calls.Add("success"), null, "Shop");
         Assert.Equal(["failure"], calls);
-        Assert.Equal([(LogLevel.Info, "Ads: no rewarded video is ready for Shop; the player is told.")], log.Lines);
-        Assert.True(NoticeToast.Current(w.Engine)!.IsShowing);
+        Assert.Empty(log.Lines);
         Assert.Equal(0, w.Ads.CountCalls("ShowRewardedAd:"));
         Assert.False(AppOpenAdManager.ResumeFromAds);
     }

@@ -106,7 +106,6 @@ public sealed class FileKeyValueStoreTests : IDisposable
         var reopened = Open();
 
         Assert.Equal(10, reopened.GetInt("Coin"));
-        Assert.Equal(FileKeyValueStore.OpenResult.Restored, reopened.Opened);
         Assert.True(log.Contains(LogLevel.Warning, path), damage);
         Assert.True(File.Exists(path + ".damaged"), "the damaged copy is kept aside");
 
@@ -130,7 +129,6 @@ public sealed class FileKeyValueStoreTests : IDisposable
         var again = Open();
 
         Assert.Equal(10, again.GetInt("Coin"));
-        Assert.Equal(FileKeyValueStore.OpenResult.Read, again.Opened);
         Assert.Equal(warnings, log.Count(LogLevel.Warning));
     }
 
@@ -160,7 +158,6 @@ public sealed class FileKeyValueStoreTests : IDisposable
         var reopened = Open();
 
         Assert.False(reopened.HasKey("Coin"));
-        Assert.Equal(FileKeyValueStore.OpenResult.StartedEmpty, reopened.Opened);
         Assert.True(log.Contains(LogLevel.Warning, store.FilePath));
         Assert.Equal("junk", File.ReadAllText(store.FilePath + ".damaged"));
         Assert.Equal("more junk", File.ReadAllText(store.BackupPath + ".damaged"));
