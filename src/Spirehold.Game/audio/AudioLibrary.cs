@@ -102,34 +102,21 @@ public sealed class AudioLibrary
     public bool LoadFinished => loading is { IsCompleted: true };
 
     /// <summary>Waits up to <paramref name="timeout"/> for a begun load to end; true when it has.</summary>
-    public bool WaitLoaded(TimeSpan timeout)
-    {
-        if (loading is not { } task)
-            return true;
-        Interlocked.Increment(ref waiting);
-        try
-        {
-            return task.Wait(timeout);
-        }
-        finally
-        {
-            Interlocked.Decrement(ref waiting);
-        }
-    }
+    public bool WaitLoaded(TimeSpan timeout) => loading is not { } task || CountedWait(task.Wait, timeout);
 
     /// <summary>
     /// Waits up to <paramref name="timeout"/> until every clip a begun load was to make has been made
     /// (or has failed); true when so. The cache's files may still be being written: a first start
     /// need not wait for the disk.
     /// </summary>
-    public bool WaitMade(TimeSpan timeout)
+    public bool WaitMade(TimeSpan timeout) => loading == null || CountedWait(made.Wait, timeout);
+
+    private bool CountedWait(Func<TimeSpan, bool> wait, TimeSpan timeout)
     {
-        if (loading == null)
-            return true;
         Interlocked.Increment(ref waiting);
         try
         {
-            return made.Wait(timeout);
+            return wait(timeout);
         }
         finally
         {
