@@ -35,7 +35,7 @@ internal sealed class Xvfb : IDisposable
         for (var attempt = 0; attempt < 10; attempt++)
         {
             var n = Random.Shared.Next(150, 900);
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock"))
+            if (InUse(n))
                 continue;
             var psi = new ProcessStartInfo(Path!, [$":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
             {
@@ -63,11 +63,37 @@ internal sealed class Xvfb : IDisposable
         throw new InvalidOperationException("Xvfb did not start on any display tried.");
     }
 
+    // A lock naming a process that is gone was left by a server that was killed: Xvfb takes such a
+    // display over, so only a live owner (or a socket with no lock) keeps it taken.
+    private static bool InUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile))
+            return File.Exists($"/tmp/.X11-unix/X{n}");
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Signal(int pid, int signal);
+
     public void Dispose()
     {
         try
         {
-            if (!process.HasExited)
+            // Asked to stop, Xvfb removes its lock and socket; killed, it leaves them behind.
+            const int sigterm = 15;
+            if (!process.HasExited && (Signal(process.Id, sigterm) != 0 || !process.WaitForExit(5000)))
             {
                 process.Kill();
                 process.WaitForExit(5000);
