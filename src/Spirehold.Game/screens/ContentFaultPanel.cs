@@ -13,11 +13,11 @@ public sealed class ContentFaultPanel : Component
     public const string Title = "This level can't be played";
     public const string Body = "Its level file is missing or damaged.\nYour progress is safe.";
 
-    public Label? Detail;
     public Button? HomeButton;
     public Button? NextButton;
 
     private Action? next;
+    private Node? card;
     private bool leaving;
 
     /// <summary>
@@ -35,9 +35,8 @@ public sealed class ContentFaultPanel : Component
         var ribbon = UiKit.Panel(card, "Ribbon", new Vector2(0, 250), new Vector2(560, 110), UiSprites.Ribbon);
         ribbon.RaycastTarget = false;
         UiKit.Title(ribbon.Node, "Oops!", new Vector2(0, 8), new Vector2(400, 70), 52);
-        UiKit.Text(card, Title, new Vector2(0, 130), new Vector2(540, 60), 34, UiPalette.TextDark);
-        UiKit.Text(card, Body, new Vector2(0, 40), new Vector2(540, 100), 28, UiPalette.TextDark);
-        var detail = UiKit.Text(card, "", new Vector2(0, -50), new Vector2(540, 44), 20, UiPalette.Plum, name: "Detail");
+        UiKit.Text(card, Title, new Vector2(0, 120), new Vector2(540, 60), 34, UiPalette.TextDark);
+        UiKit.Text(card, Body, new Vector2(0, 20), new Vector2(540, 100), 28, UiPalette.TextDark);
         var panel = root.AddComponent<ContentFaultPanel>();
         Button button;
         if (next == null)
@@ -54,7 +53,7 @@ public sealed class ContentFaultPanel : Component
         }
 
         button.Node.Name = "HomeButton";
-        panel.Detail = detail;
+        panel.card = card;
         panel.HomeButton = button;
         button.OnClick += panel.GoHome;
         // Shown after the level's own screens, so it answers the back key before them.
@@ -63,15 +62,15 @@ public sealed class ContentFaultPanel : Component
         return panel;
     }
 
+    /// <summary>Opens the panel; the reason is for the log, which already has it, not for the player.</summary>
     public void Show(string reason)
     {
-        // The full reason is in the log; the player sees which file, not the parser's words.
-        if (Detail != null)
-        {
-            var cut = reason.IndexOf(": ", StringComparison.Ordinal);
-            Detail.Text = cut > 0 ? reason[..cut] + "." : reason;
-        }
         Node.SetActive(true);
+        if (card == null)
+            return;
+        card.KillTweens();
+        card.Scale = new Vector2(0.6f);
+        card.TweenScale(1f, 0.3f).SetEase(Ease.OutBack).SetUpdate(true);
     }
 
     public void GoHome()

@@ -51,4 +51,16 @@ public class ContentFaultTests
         Assert.False(w.Engine.Store.HasKey(GameDataManager.LevelKey));
         Assert.Equal(300, w.Engine.Store.GetInt(GameDataManager.CoinKey));
     }
+
+    [Fact]
+    public void ThePanelSaysTheLevelCannotBePlayedWithoutTheFileOrTheParserWords()
+    {
+        using var w = Broken(2);
+        var labels = new List<Label>();
+        w.Get<ContentFaultPanel>().Node.GetComponentsInChildren(labels, includeInactive: true);
+
+        var texts = labels.Select(l => l.Text).ToList();
+        Assert.Contains(ContentFaultPanel.Title, texts);
+        Assert.DoesNotContain(texts, t => t.Contains("Level_", StringComparison.Ordinal) || t.Contains("damaged:", StringComparison.Ordinal) || t.Contains("JSON", StringComparison.Ordinal));
+    }
 }
