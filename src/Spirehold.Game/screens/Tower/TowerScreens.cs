@@ -165,7 +165,7 @@ public static class TowerScreens
         arrow.Sprite = TowerScreenArt.LongArrow;
         arrow.Type = ImageType.Filled;
         arrow.RaycastTarget = false;
-        arrow.Color = Color.White.WithAlpha(0.9f);
+        arrow.Color = Color.White.WithAlpha(0.7f);
         arrowNode.SetActive(false);
         var hand = HandSprite(lane, "Hand", Vector2.Zero);
         hand.Node.SetActive(false);
