@@ -26,6 +26,13 @@ public sealed class SettingGroup : Component
 
     private const float KnobSlideSeconds = 0.2f;
 
+    /// <summary>The round icon beside a switch, a sibling of the switch in its row.</summary>
+    public const string BadgeName = "Badge";
+
+    public const string BadgeIconName = "Icon";
+
+    private const float OffBadgeAlpha = 0.4f;
+
     protected override void Start()
     {
         InitState();
@@ -102,6 +109,7 @@ public sealed class SettingGroup : Component
         var image = button?.Node.GetComponent<Image>();
         if (image != null && sprites.TryGetValue(on, out var sprite))
             image.Sprite = sprite;
+        FadeBadge(button, on);
         if (button?.Node.Find(KnobName) is not { } knob)
             return;
         var x = on ? KnobTravel : -KnobTravel;
@@ -110,5 +118,17 @@ public sealed class SettingGroup : Component
             knob.TweenPositionX(x, KnobSlideSeconds).SetEase(Ease.OutBack);
         else
             knob.Position = new Vector2(x, knob.Position.Y);
+    }
+
+    /// <summary>The row's round icon pales while its switch is off, so the row reads off at a glance.</summary>
+    private static void FadeBadge(Button? button, bool on)
+    {
+        if (button?.Node.Parent?.Find(BadgeName) is not { } badge)
+            return;
+        var color = on ? Color.White : Color.White.WithAlpha(OffBadgeAlpha);
+        if (badge.GetComponent<Image>() is { } ring)
+            ring.Color = color;
+        if (badge.Find(BadgeIconName)?.GetComponent<Image>() is { } icon)
+            icon.Color = color;
     }
 }

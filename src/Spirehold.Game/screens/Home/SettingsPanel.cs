@@ -29,8 +29,8 @@ public static class SettingsPanel
             var (caption, icon) = rows[i];
             var row = UiKit.Panel(panel, caption + "Row", new Vector2(0f, 175f - (i * 140f)), new Vector2(500f, 120f), UiSprites.Card);
             row.RaycastTarget = false;
-            var badge = UiKit.Sprite(row.Node, UiSprites.RoundButton, new Vector2(-180f, 2f), new Vector2(84f, 84f), name: "Badge");
-            UiKit.Sprite(badge.Node, icon, new Vector2(0f, 3f), new Vector2(50f, 50f), name: "Icon");
+            var badge = UiKit.Sprite(row.Node, UiSprites.RoundButton, new Vector2(-180f, 2f), new Vector2(84f, 84f), name: SettingGroup.BadgeName);
+            UiKit.Sprite(badge.Node, icon, new Vector2(0f, 3f), new Vector2(50f, 50f), name: SettingGroup.BadgeIconName);
             UiKit.Text(row.Node, caption, new Vector2(-20f, 0f), new Vector2(200f, 50f), 40f, UiPalette.TextDark, align: TextAlign.Left, name: "Caption");
             var sw = row.Node.CreateChild(caption + "Button", new Vector2(160f, 0f), new Vector2(128f, 68f));
             sw.AddComponent<Image>().Sprite = HomeArt.SwitchOn;
