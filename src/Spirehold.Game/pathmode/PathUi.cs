@@ -78,14 +78,14 @@ public static class PathUi
         var layer = Layer(root, "GamePlayUi", OverlayLayer);
         var ui = layer.AddComponent<GamePlayUi>();
 
-        var bar = UiKit.Panel(layer, "LevelPanel", new Vector2(0f, 566f), new Vector2(470f, 96f), UiSprites.PanelDark);
+        var bar = UiKit.Panel(layer, "LevelPanel", new Vector2(0f, 566f), new Vector2(490f, 96f), UiSprites.PanelDark);
         bar.RaycastTarget = false;
-        var icon = UiKit.Sprite(bar.Node, PathArtNames.GoalEnemy, new Vector2(-196f, 2f), new Vector2(78f, 78f), name: "IconProgress");
+        var icon = UiKit.Sprite(bar.Node, PathArtNames.GoalEnemy, new Vector2(-204f, 2f), new Vector2(78f, 78f), name: "IconProgress");
         ui.iconProgress = icon;
         var level = UiKit.Text(bar.Node, "Lv 001 - ", new Vector2(-92f, 2f), new Vector2(160f, 56f), 34f, UiPalette.Gold, 3f, TextAlign.Right, name: "CurrentLevel");
-        var goal = UiKit.Text(bar.Node, "", new Vector2(92f, 2f), new Vector2(210f, 56f), 32f, UiPalette.TextLight, 3f, TextAlign.Left, name: "TargetProgress");
+        // The goal runs to the bar's inner edge, so the longest goal keeps the size of the others.
+        var goal = UiKit.Text(bar.Node, "", new Vector2(108f, 2f), new Vector2(250f, 56f), 30f, UiPalette.TextLight, 3f, TextAlign.Left, name: "TargetProgress");
         level.Node.Position = new Vector2(-88f, 2f);
-        goal.Node.Position = new Vector2(86f, 2f);
         ui.currentLevel = level;
         ui.targetProgress = goal;
 
