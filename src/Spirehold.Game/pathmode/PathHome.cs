@@ -234,6 +234,8 @@ public sealed class LevelPopup : Component
     public Label? currentPageTxt;
     public int curPage = 1;
 
+    private const float ArrowLockedAlpha = 0.35f;
+
     /// <summary>Pages of the levels there are (50 levels make 5 pages).</summary>
     public int maxPage = (PathRules.LevelCount + SlotsPerPage - 1) / SlotsPerPage;
 
@@ -306,10 +308,18 @@ public sealed class LevelPopup : Component
             lstTxtLevel[i]?.Node.SetActive(level <= reached);
         }
 
-        if (nextButton != null)
-            nextButton.Interactable = curPage < maxPage;
-        if (backButton != null)
-            backButton.Interactable = curPage > 1;
+        SetArrow(nextButton, curPage < maxPage);
+        SetArrow(backButton, curPage > 1);
+    }
+
+    /// <summary>An arrow with no page behind it fades back, so it does not offer a turn it cannot make.</summary>
+    private static void SetArrow(Button? arrow, bool usable)
+    {
+        if (arrow == null)
+            return;
+        arrow.Interactable = usable;
+        if (arrow.Node.GetComponent<CanvasGroup>() is { } look)
+            look.Alpha = usable ? 1f : ArrowLockedAlpha;
     }
 
     public void NextPage()

@@ -365,6 +365,8 @@ public static class PathUi
         popup.currentPageTxt = UiKit.Title(pager.Node, "1/5", new Vector2(0f, 2f), new Vector2(160f, 56f), 40f);
         popup.backButton = UiKit.RoundButton(card, UiSprites.IconBack, new Vector2(-200f, -380f), 92f);
         popup.nextButton = UiKit.RoundButton(card, UiSprites.IconPlay, new Vector2(200f, -380f), 92f);
+        popup.backButton.Node.AddComponent<CanvasGroup>();
+        popup.nextButton.Node.AddComponent<CanvasGroup>();
         popup.closeButton = Close(card);
         BackKeyHandler.ForButton(group.Node, popup.closeButton);
         popup.panel = group;
