@@ -347,38 +347,13 @@ public sealed class Leader : Component
         scoreTxt = null;
     }
 
-    /// <summary>
-    /// Hangs the bubble at the first of its places that stays on the field clear of every number
-    /// showing (foes' bubbles, items' and towers' labels), overhead when none is.
-    /// </summary>
+    /// <summary>Hangs the bubble where <see cref="PathLayout.LeaderStopPlace"/> puts it among the numbers showing (foes' bubbles, items' and towers' labels).</summary>
     public void PlaceBubble()
     {
         if (bubbleObj == null || bubbleObj.IsDestroyed || Node.Parent is not { } space)
             return;
         CollectNumbers(space);
-        var chosen = 0;
-        for (var place = 0; place < PathLayout.LeaderBubblePlaces.Length; place++)
-        {
-            var box = PathLayout.LeaderBubble(Node.Position, place);
-            if (PathLayout.Inside(box) && !Covers(box))
-            {
-                chosen = place;
-                break;
-            }
-        }
-
-        HangBubble(chosen);
-    }
-
-    private bool Covers(in PathPart box)
-    {
-        foreach (var (min, max) in numbersScratch)
-        {
-            if (box.Overlaps(new PathPart(0, PathPartKind.Label, "", min, max), -PathLayout.LabelGap))
-                return true;
-        }
-
-        return false;
+        HangBubble(PathLayout.LeaderStopPlace(Node.Position, numbersScratch));
     }
 
     /// <summary>The boxes, in <paramref name="space"/>'s units, of every number bubble and label showing on the level but the leader's own.</summary>

@@ -136,6 +136,42 @@ public static class PathLayout
         PathPart.Box(-1, PathPartKind.Label, "the leader's bubble", standAt + LeaderBubblePlaces[place], LeaderBubbleSize);
 
     /// <summary>
+    /// Where the leader's bubble hangs at a stop, among the numbers showing around it: the first of
+    /// its places on the field clear of them all; when every place on the field touches one, the
+    /// place that covers the least of them; overhead only when no place is on the field, so a
+    /// corner's button never hides the leader's own number.
+    /// </summary>
+    public static int LeaderStopPlace(Vector2 standAt, List<(Vector2 Min, Vector2 Max)> numbers)
+    {
+        var best = -1;
+        var bestCovered = float.MaxValue;
+        for (var place = 0; place < LeaderBubblePlaces.Length; place++)
+        {
+            var box = LeaderBubble(standAt, place);
+            if (!Inside(box))
+                continue;
+            var covered = 0f;
+            foreach (var (min, max) in numbers)
+            {
+                var w = MathF.Min(box.Max.X, max.X) - MathF.Max(box.Min.X, min.X) + LabelGap;
+                var h = MathF.Min(box.Max.Y, max.Y) - MathF.Max(box.Min.Y, min.Y) + LabelGap;
+                if (w > 0f && h > 0f)
+                    covered += w * h;
+            }
+
+            if (covered <= 0f)
+                return place;
+            if (covered < bestCovered)
+            {
+                best = place;
+                bestCovered = covered;
+            }
+        }
+
+        return Math.Max(best, 0);
+    }
+
+    /// <summary>
     /// Where the leader's bubble hangs at the start: the first of its places on the field clear of
     /// every other picture (but the platforms) at the start, overhead when none is.
     /// </summary>

@@ -185,6 +185,25 @@ public class LayoutTests
         Assert.Equal(0, w.Leader.BubblePlace);
     }
 
+    public static TheoryData<string, Vector2, (Vector2, Vector2)[], int> StopPlaces() => new()
+    {
+        { "open field", new Vector2(0f, 0f), [], 0 },
+        { "below the map button, nothing beside", new Vector2(-3f, 3.9f), [], 2 },
+        // Every place on the field touches the foe's number: the one covering least of it, never the
+        // overhead place the map button hides.
+        { "below the map button, a foe's number beside", new Vector2(-3f, 3.9f), [(new Vector2(-2.7f, 4.3f), new Vector2(-1.6f, 5.8f))], 4 },
+        { "a number overhead", new Vector2(0f, 0f), [(new Vector2(-0.2f, 1.4f), new Vector2(0.2f, 1.6f))], 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StopPlaces))]
+    public void AtAStopTheLeadersBubbleStaysOnTheFieldEvenWhenEveryPlaceTouchesANumber(string name, Vector2 standAt, (Vector2, Vector2)[] numbers, int expected)
+    {
+        var place = PathLayout.LeaderStopPlace(standAt, [.. numbers]);
+        Assert.True(expected == place, $"{name}: place {place}, expected {expected}");
+        Assert.True(PathLayout.Inside(PathLayout.LeaderBubble(standAt, place)), name);
+    }
+
     [Theory]
     [InlineData(0.45f, true)] // the item stands just above the start: the bubble hangs beside the head
     [InlineData(0.9f, false)] // the item is far up the way: overhead
