@@ -144,6 +144,40 @@ public sealed class BackKeyAndLevelListTests
     }
 
     [Fact]
+    public void ALockedLevelAnswersEveryTapAndComesBackToRestAsItWas()
+    {
+        using var w = new HomeWorld(w => w.Engine.Store.SetInt(GameDataManager.LevelKey, 6)).PastLoading();
+        w.Find<Button>("LevelListButton").Click();
+        w.Run(1.5f);
+        var locked = w.Find<LevelListGroup>("LevelListGroup").Buttons[7];
+        var lockRest = locked.LockBadge!.Position;
+
+        var moved = false;
+        for (var tap = 0; tap < 3; tap++)
+        {
+            locked.SelfButton!.Click();
+            for (var i = 0; i < 6; i++)
+            {
+                w.Step();
+                moved |= locked.Node.Scale.X != 1f || locked.LockBadge.Position != lockRest;
+            }
+        }
+
+        Assert.True(moved, "a tap on a locked level shows nothing");
+        w.Run(1f);
+        Assert.Equal(Vector2.One, locked.Node.Scale);
+        Assert.Equal(lockRest, locked.LockBadge.Position);
+
+        // Shown again mid-wobble (the list is rebuilt), it takes its own size at once.
+        locked.SelfButton!.Click();
+        w.Step();
+        locked.SetLevelButtonInfor(6, 1);
+        w.Run(1f);
+        Assert.Equal(new Vector2(1.2f), locked.Node.Scale);
+        Assert.Equal(lockRest, locked.LockBadge.Position);
+    }
+
+    [Fact]
     public void TheButtonsShowPassedCurrentAndLockedLevels()
     {
         using var w = new HomeWorld(w => w.Engine.Store.SetInt(GameDataManager.LevelKey, 6)).PastLoading();

@@ -39,6 +39,9 @@ public sealed class LevelButton : Component
             SelfImg.Sprite = sprite;
         if (SelfText != null)
             SelfText.Color = colour;
+        // A refused tap's wobble still running must not carry its scale into the new showing.
+        Node.KillTweens(complete: true);
+        LockBadge?.KillTweens(complete: true);
         Node.Scale = new Vector2(scale, scale);
         LockBadge?.SetActive(levelIndex > max);
         if (SelfButton != null)
@@ -57,6 +60,7 @@ public sealed class LevelButton : Component
         if (index > data.MaxLevel)
         {
             Log.Info("level not unlock yet");
+            Refuse();
             return;
         }
 
@@ -66,6 +70,17 @@ public sealed class LevelButton : Component
             home.PlayGame();
         else
             Engine.Scenes.LoadAsync(GameConfig.PLAY_SCENE);
+    }
+
+    /// <summary>A locked level answers the tap: the button gives and the padlock rattles, then both rest as they were.</summary>
+    private void Refuse()
+    {
+        Node.KillTweens(complete: true);
+        Node.TweenPunchScale(new Vector2(-0.08f, -0.08f), 0.3f, 4, 0.5f);
+        if (LockBadge == null)
+            return;
+        LockBadge.KillTweens(complete: true);
+        LockBadge.TweenPunchPosition(new Vector2(7f, 0f), 0.4f, 8, 0.6f);
     }
 
     public static Node CreateTemplate()
