@@ -37,45 +37,50 @@ public sealed class AtlasLayout
 
     /// <summary>
     /// Draws every sprite of page <paramref name="page"/> into <paramref name="target"/> (RGBA, rows
-    /// of the page's width, at least width × height × 4 bytes), which is cleared first. Small sprites
-    /// are drawn in parallel; large ones one after another, each sharing its own rows out, so that
-    /// only one large drawing buffer is alive at a time.
+    /// of the page's width, at least width × height × 4 bytes), which is cleared first. Sprites are
+    /// drawn in bands of rows (see <see cref="SpriteBands"/>), many bands at once: a page's drawing
+    /// holds a few rows of buffers per thread, whatever the size of its sprites.
     /// </summary>
     public void DrawPage(int page, byte[] target)
     {
         var (width, height) = pages[page];
         Array.Clear(target, 0, width * height * 4);
-        var small = new List<AtlasPlacement>();
+        var sprites = new List<AtlasPlacement>();
+        var bands = new List<(int Sprite, int Top, int Bottom)>();
         foreach (var p in placements)
         {
             if (p.Entry.Page != page)
                 continue;
-            if (p.Entry.Width * p.Entry.Height >= VectorCanvas.ParallelPixels)
-                Draw(p, target, width, height);
-            else
-                small.Add(p);
+            var rows = SpriteBands.RowsFor(p.Entry.Width);
+            for (var top = 0; top < p.Entry.Height; top += rows)
+                bands.Add((sprites.Count, top, Math.Min(p.Entry.Height, top + rows)));
+            sprites.Add(p);
         }
 
-        Parallel.ForEach(small, p => Draw(p, target, width, height));
-    }
-
-    private void Draw(AtlasPlacement p, byte[] target, int width, int height)
-    {
-        var e = p.Entry;
-        var canvas = new VectorCanvas(p.Definition.Size.X, p.Definition.Size.Y, e.Scale);
-        try
+        // Sprites sit apart by the padding and bands of one sprite hold other rows, so parallel
+        // copies never touch the same bytes.
+        var failed = new int[sprites.Count];
+        var collectAt = GC.GetTotalAllocatedBytes() + SpriteBands.GarbageBytes;
+        Parallel.ForEach(bands, new ParallelOptions { MaxDegreeOfParallelism = SpriteBands.Threads }, b =>
         {
-            p.Definition.Draw(canvas);
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"Sprite '{p.Definition.Name}' failed to draw: {ex.GetType().Name}: {ex.Message}");
-        }
+            // Every band runs the sprite's whole drawing again, and its garbage would otherwise pile
+            // up in fresh memory until the page is done: a young collection now and then reuses it.
+            var now = GC.GetTotalAllocatedBytes();
+            if (now > Volatile.Read(ref collectAt) && Interlocked.Exchange(ref collectAt, now + SpriteBands.GarbageBytes) < now)
+                GC.Collect(0, GCCollectionMode.Forced, blocking: true);
 
-        // Sprites sit apart by the padding, so parallel copies and edge repeats never touch the same bytes.
-        canvas.CopyTo(target, width, e.X, e.Y);
-        canvas.Release();
-        SpriteAtlas.Extrude(target, width, height, e.X, e.Y, e.Width, e.Height, SpriteAtlas.ExtrudeBy(padding));
+            var p = sprites[b.Sprite];
+            var e = p.Entry;
+            if (!SpriteBands.Draw(p.Definition, e.Scale, b.Top, b.Bottom, target, width, e.X, e.Y, out var ex) && Interlocked.Exchange(ref failed[b.Sprite], 1) == 0)
+                Log.Error($"Sprite '{p.Definition.Name}' failed to draw: {ex!.GetType().Name}: {ex.Message}");
+        });
+
+        // Edges are repeated once all of a sprite's rows are there.
+        Parallel.ForEach(sprites, p =>
+        {
+            var e = p.Entry;
+            SpriteAtlas.Extrude(target, width, height, e.X, e.Y, e.Width, e.Height, SpriteAtlas.ExtrudeBy(padding));
+        });
     }
 
     private string MakeFingerprint()

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
@@ -7,25 +8,45 @@ namespace Spirehold.Platform.Graphics;
 /// Anti-aliased coverage (0..1 per pixel) of one shape over a window of the canvas. Built by exact
 /// signed-area accumulation for fills, and by distance to the centre line for strokes.
 /// </summary>
+/// <remarks>
+/// A mask may hold only the rows of a band of the canvas (rows <c>top</c> to <c>bottom</c>): its
+/// window is then the shape's whole window cut to the band, and every value in it is the one the
+/// whole window would have, bit for bit, so a sprite drawn band by band is the sprite drawn whole.
+/// </remarks>
 internal sealed class CoverageMask : IDisposable
 {
     public CoverageMask(int x, int y, int width, int height)
+        : this(x, y, width, height, y, height)
+    {
+    }
+
+    private CoverageMask(int x, int y, int width, int height, int shapeY, int shapeHeight)
     {
         X = x;
         Y = y;
         Width = Math.Max(0, width);
         Height = Math.Max(0, height);
+        ShapeY = shapeY;
+        ShapeHeight = Math.Max(0, shapeHeight);
         Values = RasterBuffers.Rent(Math.Max(1, Width * Height));
         Array.Clear(Values, 0, Width * Height);
     }
 
     public int X { get; }
 
+    /// <summary>The first row held.</summary>
     public int Y { get; }
 
     public int Width { get; }
 
+    /// <summary>Rows held.</summary>
     public int Height { get; }
+
+    /// <summary>The first row of the shape's whole window, held or not.</summary>
+    public int ShapeY { get; }
+
+    /// <summary>Rows of the shape's whole window.</summary>
+    public int ShapeHeight { get; }
 
     public float[] Values { get; private set; }
 
@@ -38,18 +59,30 @@ internal sealed class CoverageMask : IDisposable
         Values = [];
     }
 
-    /// <summary>Coverage of the filled contours (non-zero rule) clipped to the canvas.</summary>
+    /// <summary>An empty mask over rows <paramref name="top"/> to <paramref name="bottom"/> of the window (x0, y0)–(x1, y1), cut to them.</summary>
+    private static CoverageMask InBand(int x0, int y0, int x1, int y1, int top, int bottom)
+    {
+        var r0 = Math.Clamp(top, y0, y1);
+        var r1 = Math.Clamp(bottom, r0, y1);
+        return new CoverageMask(x0, r0, x1 - x0, r1 - r0, y0, y1 - y0);
+    }
+
+    /// <summary>Coverage of the filled contours (non-zero rule) clipped to the canvas, over rows <paramref name="top"/> to <paramref name="bottom"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static CoverageMask Fill(List<Contour> contours, int canvasWidth, int canvasHeight)
+    public static CoverageMask Fill(List<Contour> contours, int canvasWidth, int canvasHeight, int top, int bottom)
     {
         var (x0, y0, x1, y1) = Bounds(contours, 0f, canvasWidth, canvasHeight);
-        var mask = new CoverageMask(x0, y0, x1 - x0, y1 - y0);
+        var mask = InBand(x0, y0, x1, y1, top, bottom);
         if (mask.IsEmpty)
             return mask;
         var stride = mask.Width + 2;
         var acc = RasterBuffers.Rent(stride * mask.Height);
         Array.Clear(acc, 0, stride * mask.Height);
+        // Edges are walked from the shape's own top in its own coordinates, as for the whole
+        // window, and only the band's rows are written.
         var origin = new Vector2(x0, y0);
+        var rowFrom = mask.Y - y0;
+        var rowTo = rowFrom + mask.Height;
         foreach (var c in contours)
         {
             var pts = c.Points;
@@ -59,7 +92,7 @@ internal sealed class CoverageMask : IDisposable
             {
                 var a = pts[i] - origin;
                 var b = pts[(i + 1) % pts.Count] - origin;
-                ClippedLine(acc, stride, mask.Width, mask.Height, a, b);
+                ClippedLine(acc, stride, mask.Width, y1 - y0, a, b, rowFrom, rowTo);
             }
         }
 
@@ -98,11 +131,11 @@ internal sealed class CoverageMask : IDisposable
     /// round or flat ends: every pixel within half the width of the centre line.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static CoverageMask Stroke(List<Contour> contours, float width, bool roundCaps, int canvasWidth, int canvasHeight)
+    public static CoverageMask Stroke(List<Contour> contours, float width, bool roundCaps, int canvasWidth, int canvasHeight, int top, int bottom)
     {
         var r = MathF.Max(0.01f, width / 2f);
         var (x0, y0, x1, y1) = Bounds(contours, r + 1f, canvasWidth, canvasHeight);
-        var mask = new CoverageMask(x0, y0, x1 - x0, y1 - y0);
+        var mask = InBand(x0, y0, x1, y1, top, bottom);
         if (mask.IsEmpty)
             return mask;
         foreach (var c in contours)
@@ -190,57 +223,220 @@ internal sealed class CoverageMask : IDisposable
 
     private static float Saturate(float x) => x < 0f ? 0f : (x > 1f ? 1f : x);
 
-    /// <summary>Softens the mask with three box blurs (close to a Gaussian of the given radius).</summary>
+    /// <summary>The box of each of the three passes of <see cref="Blur"/> for a blur of <paramref name="radius"/> pixels.</summary>
+    private static int BlurBox(float radius) => Math.Max(1, (int)MathF.Round(radius / 1.5f));
+
+    /// <summary>How far a blur of <paramref name="radius"/> pixels spreads a shape.</summary>
+    public static int BlurReach(float radius) => BlurBox(radius) * 3;
+
+    /// <summary>
+    /// The shape <paramref name="shape"/> makes (its mask over the rows asked for, see <see cref="Fill"/>)
+    /// softened by three box blurs, close to a Gaussian of <paramref name="radius"/> pixels, over rows
+    /// <paramref name="top"/> to <paramref name="bottom"/>. Each pass blurs the rows, then runs a sum
+    /// down every column from the blur's top; the rows are made and passed down a few at a time, so
+    /// a band of a large shadow holds a few rows of buffers and gets the values, bit for bit, the
+    /// whole shape's blur has there.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public CoverageMask Blurred(float radius, int canvasWidth, int canvasHeight)
+    public static CoverageMask Blur(Func<int, int, CoverageMask> shape, float radius, int canvasWidth, int canvasHeight, int top, int bottom, int rowsAtOnce)
     {
-        var box = Math.Max(1, (int)MathF.Round(radius / 1.5f));
+        var box = BlurBox(radius);
         var grow = box * 3;
-        var nx = Math.Max(0, X - grow);
-        var ny = Math.Max(0, Y - grow);
-        var nx1 = Math.Min(canvasWidth, X + Width + grow);
-        var ny1 = Math.Min(canvasHeight, Y + Height + grow);
-        var res = new CoverageMask(nx, ny, nx1 - nx, ny1 - ny);
-        if (res.IsEmpty)
-            return res;
-        for (var y = 0; y < Height; y++)
+        int sx, sw, sy, sh;
+        using (var probe = shape(0, 0))
+            (sx, sw, sy, sh) = (probe.X, probe.Width, probe.ShapeY, probe.ShapeHeight);
+        var nx = Math.Max(0, sx - grow);
+        var ny = Math.Max(0, sy - grow);
+        var nx1 = Math.Min(canvasWidth, sx + sw + grow);
+        var ny1 = Math.Min(canvasHeight, sy + sh + grow);
+        var result = InBand(nx, ny, nx1, ny1, top, bottom);
+        if (result.IsEmpty)
+            return result;
+
+        var width = nx1 - nx;
+        using var blur = new ColumnSums(width, ny1 - ny, box, result, result.Y - ny);
+        CoverageMask? part = null;
+        try
         {
-            var dy = Y + y - ny;
-            if (dy < 0 || dy >= res.Height)
-                continue;
-            for (var x = 0; x < Width; x++)
+            for (var k = 0; k < ny1 - ny && !blur.Done; k++)
             {
-                var dx = X + x - nx;
-                if (dx >= 0 && dx < res.Width)
-                    res.Values[(dy * res.Width) + dx] = Values[(y * Width) + x];
+                var y = ny + k;
+                if (part == null || y >= part.Y + part.Height)
+                {
+                    part?.Dispose();
+                    part = y >= sy && y < sy + sh ? shape(y, y + Math.Max(1, rowsAtOnce)) : null;
+                }
+
+                var row = blur.Row(0);
+                Array.Clear(row, 0, width);
+                if (part != null && y >= part.Y && y < part.Y + part.Height)
+                {
+                    var from = (y - part.Y) * part.Width;
+                    for (var x = 0; x < part.Width; x++)
+                    {
+                        var dx = part.X + x - nx;
+                        if (dx >= 0 && dx < width)
+                            row[dx] = part.Values[from + x];
+                    }
+                }
+
+                blur.Push(0);
             }
         }
-
-        var tmp = RasterBuffers.Rent(Math.Max(res.Width, res.Height));
-        for (var pass = 0; pass < 3; pass++)
+        finally
         {
-            for (var y = 0; y < res.Height; y++)
-                BoxLine(res.Values, y * res.Width, 1, res.Width, box, tmp);
-            for (var x = 0; x < res.Width; x++)
-                BoxLine(res.Values, x, res.Width, res.Height, box, tmp);
+            part?.Dispose();
         }
 
-        RasterBuffers.Return(tmp);
-        return res;
+        return result;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void BoxLine(float[] data, int start, int step, int count, int r, float[] tmp)
+    /// <summary>
+    /// The three passes of a blur taking rows one at a time: each box-blurs a row along itself, keeps
+    /// the last rows it needs and, once the rows below an output row are in, writes that row from
+    /// its running sums and hands it to the next pass. The operations on each value are those of a
+    /// pass over whole columns, in the same order.
+    /// </summary>
+    private sealed class ColumnSums : IDisposable
     {
-        for (var i = 0; i < count; i++)
+        private const int Passes = 3;
+        private readonly int width;
+        private readonly int count;
+        private readonly int r;
+        private readonly int ring;
+        private readonly float inv;
+        private readonly float[][] kept = new float[Passes][];
+        private readonly float[][] sums = new float[Passes][];
+        private readonly float[][] rows = new float[Passes + 1][];
+        private readonly float[] scratch;
+        private readonly int[] rowsIn = new int[Passes];
+        private readonly int[] stepsDone = new int[Passes];
+        private readonly CoverageMask into;
+        private readonly int firstWanted;
+
+        public ColumnSums(int width, int count, int r, CoverageMask into, int firstWanted)
+        {
+            this.width = width;
+            this.count = count;
+            this.r = r;
+            this.into = into;
+            this.firstWanted = firstWanted;
+            ring = (2 * r) + 2;
+            inv = 1f / ((2 * r) + 1);
+            for (var p = 0; p < Passes; p++)
+            {
+                kept[p] = RasterBuffers.Rent(ring * width);
+                sums[p] = RasterBuffers.Rent(width);
+            }
+
+            for (var p = 0; p <= Passes; p++)
+                rows[p] = RasterBuffers.Rent(width);
+            scratch = RasterBuffers.Rent(width);
+        }
+
+        /// <summary>Every row wanted has been written.</summary>
+        public bool Done { get; private set; }
+
+        /// <summary>Where the next row for pass <paramref name="pass"/> is put before <see cref="Push"/>.</summary>
+        public float[] Row(int pass) => rows[pass];
+
+        /// <summary>Takes the row in <see cref="Row"/> into pass <paramref name="pass"/>: blurred along itself, then down the columns.</summary>
+        public void Push(int pass)
+        {
+            BoxLine(rows[pass], 0, 1, width, r, scratch, width, width);
+            var j = rowsIn[pass]++;
+            Array.Copy(rows[pass], 0, kept[pass], (j % ring) * width, width);
+            while (!Done && stepsDone[pass] < count && rowsIn[pass] >= Math.Min(stepsDone[pass] + r + 2, count))
+                Step(pass);
+        }
+
+        private void Step(int pass)
+        {
+            var s = stepsDone[pass]++;
+            var sum = sums[pass];
+            var held = kept[pass];
+            if (s == 0)
+            {
+                Array.Clear(sum, 0, width);
+                for (var i = -r; i <= r; i++)
+                {
+                    if (i >= 0 && i < count)
+                    {
+                        var from = (i % ring) * width;
+                        for (var x = 0; x < width; x++)
+                            sum[x] += held[from + x];
+                    }
+                    else
+                    {
+                        for (var x = 0; x < width; x++)
+                            sum[x] += 0f;
+                    }
+                }
+            }
+
+            var output = rows[pass + 1];
+            for (var x = 0; x < width; x++)
+                output[x] = sum[x] * inv;
+            var add = s + r + 1;
+            var drop = s - r;
+            if (add < count)
+            {
+                var from = (add % ring) * width;
+                for (var x = 0; x < width; x++)
+                    sum[x] += held[from + x];
+            }
+
+            if (drop >= 0)
+            {
+                var from = (drop % ring) * width;
+                for (var x = 0; x < width; x++)
+                    sum[x] -= held[from + x];
+            }
+
+            if (pass + 1 < Passes)
+            {
+                Push(pass + 1);
+                return;
+            }
+
+            if (s >= firstWanted && s < firstWanted + into.Height)
+                Array.Copy(output, 0, into.Values, (s - firstWanted) * width, width);
+            if (s + 1 >= firstWanted + into.Height)
+                Done = true;
+        }
+
+        public void Dispose()
+        {
+            for (var p = 0; p < Passes; p++)
+            {
+                RasterBuffers.Return(kept[p]);
+                RasterBuffers.Return(sums[p]);
+            }
+
+            foreach (var row in rows)
+                RasterBuffers.Return(row);
+            RasterBuffers.Return(scratch);
+        }
+    }
+
+    /// <summary>
+    /// One box pass along a line of <paramref name="count"/> values, of which the first
+    /// <paramref name="held"/> are there: the first <paramref name="upTo"/> are written, the rest left.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void BoxLine(float[] data, int start, int step, int count, int r, float[] tmp, int held, int upTo)
+    {
+        for (var i = 0; i < held; i++)
             tmp[i] = data[start + (i * step)];
         var inv = 1f / ((2 * r) + 1);
         var sum = 0f;
         for (var i = -r; i <= r; i++)
             sum += i >= 0 && i < count ? tmp[i] : 0f;
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < upTo; i++)
         {
             data[start + (i * step)] = sum * inv;
+            if (i + 1 == upTo)
+                break;
             var add = i + r + 1;
             var drop = i - r;
             if (add < count)
@@ -276,9 +472,12 @@ internal sealed class CoverageMask : IDisposable
         return (x0, y0, Math.Max(x0, x1), Math.Max(y0, y1));
     }
 
-    /// <summary>Accumulates one edge, with parts left or right of the window folded onto its sides.</summary>
+    /// <summary>
+    /// Accumulates one edge, with parts left or right of the window folded onto its sides, into rows
+    /// <paramref name="rowFrom"/> to <paramref name="rowTo"/> of the window (row <paramref name="rowFrom"/> first in <paramref name="acc"/>).
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void ClippedLine(float[] acc, int stride, int w, int h, Vector2 a, Vector2 b)
+    private static void ClippedLine(float[] acc, int stride, int w, int h, Vector2 a, Vector2 b, int rowFrom, int rowTo)
     {
         if (a.Y == b.Y)
             return;
@@ -306,12 +505,12 @@ internal sealed class CoverageMask : IDisposable
             var q = Vector2.Lerp(a, b, ts[i + 1]);
             p.X = Math.Clamp(p.X, 0f, w);
             q.X = Math.Clamp(q.X, 0f, w);
-            Line(acc, stride, w, h, p, q);
+            Line(acc, stride, w, h, p, q, rowFrom, rowTo);
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Line(float[] acc, int stride, int w, int h, Vector2 p0, Vector2 p1)
+    private static void Line(float[] acc, int stride, int w, int h, Vector2 p0, Vector2 p1, int rowFrom, int rowTo)
     {
         if (p0.Y == p1.Y)
             return;
@@ -335,12 +534,20 @@ internal sealed class CoverageMask : IDisposable
             yStart = 0;
         }
 
-        var yEnd = Math.Min(h, (int)MathF.Ceiling(p1.Y));
+        // Rows above the band are walked without writing: where the edge meets a row depends on
+        // the clamped steps taken over every row before it.
+        var yEnd = Math.Min(Math.Min(h, rowTo), (int)MathF.Ceiling(p1.Y));
         for (var y = yStart; y < yEnd; y++)
         {
-            var lineStart = y * stride;
+            var lineStart = (y - rowFrom) * stride;
             var dy = MathF.Min(y + 1f, p1.Y) - MathF.Max(y, p0.Y);
             var xNext = Math.Clamp(x + (dxdy * dy), 0f, w);
+            if (y < rowFrom)
+            {
+                x = xNext;
+                continue;
+            }
+
             var d = dy * dir;
             float x0, x1;
             if (x < xNext)

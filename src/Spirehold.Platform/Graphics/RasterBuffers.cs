@@ -18,5 +18,8 @@ internal static class RasterBuffers
     /// <summary>Forgets every pooled buffer; buffers still rented go back to the fresh pool.</summary>
     public static void Drop() => Volatile.Write(ref pool, NewPool());
 
-    private static ArrayPool<float> NewPool() => ArrayPool<float>.Create(1 << 26, 32);
+    // Room for every buffer the bands drawn at once hold: one the pool cannot keep is garbage on the
+    // large-object heap, which only a full collection takes back. The pool never holds more than
+    // were rented at once.
+    private static ArrayPool<float> NewPool() => ArrayPool<float>.Create(1 << 26, 256);
 }

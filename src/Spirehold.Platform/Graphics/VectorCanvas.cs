@@ -14,6 +14,11 @@ public enum LineCap
 /// down, the size of the sprite in canvas units), rendered at <see cref="PixelScale"/> pixels per
 /// unit. Draw calls composite source-over in premultiplied alpha.
 /// </summary>
+/// <remarks>
+/// A canvas may hold only a band of the sprite's pixel rows (see <see cref="SpriteBands"/>): the
+/// drawing is the same, every pixel of the band comes out as the whole canvas would have it, and
+/// its buffers are the band's size.
+/// </remarks>
 public sealed class VectorCanvas
 {
     private const float Tolerance = 0.05f;
@@ -21,19 +26,30 @@ public sealed class VectorCanvas
     private float[] color;
     private readonly Stack<State> saved = new();
     private readonly List<Contour> contours = [];
+    private readonly Stack<Contour> spareContours = new();
     private readonly List<float[]> clips = [];
+    private readonly int bandTop;
+    private readonly int bandBottom;
     private State state;
 
     public VectorCanvas(float width, float height, float pixelScale = 2f)
+        : this(width, height, pixelScale, 0, int.MaxValue)
+    {
+    }
+
+    /// <summary>A canvas holding pixel rows <paramref name="bandTop"/> up to <paramref name="bandBottom"/> of the sprite.</summary>
+    internal VectorCanvas(float width, float height, float pixelScale, int bandTop, int bandBottom)
     {
         Width = width;
         Height = height;
         PixelScale = pixelScale;
         PixelWidth = PixelSize(width, pixelScale);
         PixelHeight = PixelSize(height, pixelScale);
+        this.bandTop = Math.Clamp(bandTop, 0, PixelHeight);
+        this.bandBottom = Math.Clamp(bandBottom, this.bandTop, PixelHeight);
         // Pooled: sprites are drawn by the hundred at start-up, many on the large-object heap.
-        color = RasterBuffers.Rent(PixelWidth * PixelHeight * 4);
-        Array.Clear(color, 0, PixelWidth * PixelHeight * 4);
+        color = RasterBuffers.Rent(Math.Max(1, BandPixels * 4));
+        Array.Clear(color, 0, BandPixels * 4);
         state = new State
         {
             Transform = Matrix3x2.CreateScale(pixelScale),
@@ -59,6 +75,9 @@ public sealed class VectorCanvas
     public int PixelWidth { get; }
 
     public int PixelHeight { get; }
+
+    /// <summary>Pixels of the rows held.</summary>
+    private int BandPixels => PixelWidth * (bandBottom - bandTop);
 
     /// <summary>Multiplies the opacity of everything drawn (kept by <see cref="Save"/>).</summary>
     public float GlobalAlpha
@@ -126,19 +145,22 @@ public sealed class VectorCanvas
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Clip(VectorPath path)
     {
-        Flatten(path);
-        using var mask = CoverageMask.Fill(contours, PixelWidth, PixelHeight);
         // Pooled like the drawing buffer: a page of sprites makes tens of megabytes of clips.
-        var clip = RasterBuffers.Rent(PixelWidth * PixelHeight);
-        Array.Clear(clip, 0, PixelWidth * PixelHeight);
+        var clip = RasterBuffers.Rent(Math.Max(1, BandPixels));
+        Array.Clear(clip, 0, BandPixels);
         clips.Add(clip);
-        for (var y = 0; y < mask.Height; y++)
+        if (!MissesBand(path, state.Transform, 0f))
         {
-            for (var x = 0; x < mask.Width; x++)
+            Flatten(path);
+            using var mask = CoverageMask.Fill(contours, PixelWidth, PixelHeight, bandTop, bandBottom);
+            for (var y = 0; y < mask.Height; y++)
             {
-                var i = ((mask.Y + y) * PixelWidth) + mask.X + x;
-                var prev = state.Clip == null ? 1f : state.Clip[i];
-                clip[i] = mask.Values[(y * mask.Width) + x] * prev;
+                for (var x = 0; x < mask.Width; x++)
+                {
+                    var i = ((mask.Y - bandTop + y) * PixelWidth) + mask.X + x;
+                    var prev = state.Clip == null ? 1f : state.Clip[i];
+                    clip[i] = mask.Values[(y * mask.Width) + x] * prev;
+                }
             }
         }
 
@@ -149,18 +171,20 @@ public sealed class VectorCanvas
 
     public void Fill(VectorPath path, Paint paint)
     {
+        if (MissesBand(path, state.Transform, 0f))
+            return;
         Flatten(path);
-        using var mask = CoverageMask.Fill(contours, PixelWidth, PixelHeight);
+        using var mask = CoverageMask.Fill(contours, PixelWidth, PixelHeight, bandTop, bandBottom);
         Composite(mask, paint);
     }
 
     /// <summary>Strokes the path's centre line, <paramref name="width"/> drawing units wide, with round joins.</summary>
     public void Stroke(VectorPath path, float width, Paint paint, LineCap cap = LineCap.Round)
     {
-        if (width <= 0f)
+        if (width <= 0f || MissesBand(path, state.Transform, (width * TransformScale() / 2f) + 1f))
             return;
         Flatten(path);
-        using var mask = CoverageMask.Stroke(contours, width * TransformScale(), cap == LineCap.Round, PixelWidth, PixelHeight);
+        using var mask = CoverageMask.Stroke(contours, width * TransformScale(), cap == LineCap.Round, PixelWidth, PixelHeight, bandTop, bandBottom);
         Composite(mask, paint);
     }
 
@@ -179,23 +203,36 @@ public sealed class VectorCanvas
     /// <summary>A soft shadow of the shape, moved by <paramref name="offset"/> and blurred by <paramref name="blur"/> units.</summary>
     public void DropShadow(VectorPath path, Vector2 offset, float blur, Color shadowColor, float spread = 0f)
     {
-        Save();
-        var m = state.Transform;
         // The offset is in drawing units but does not rotate with the shape: shadows fall one way.
-        state.Transform = m * Matrix3x2.CreateTranslation(offset * PixelScale);
+        var moved = state.Transform * Matrix3x2.CreateTranslation(offset * PixelScale);
+        var radius = blur * TransformScale();
+        var reach = (spread > 0f ? (spread * TransformScale()) + 1f : 0f) + (blur > 0f ? CoverageMask.BlurReach(radius) : 0f);
+        if (MissesBand(path, moved, reach))
+            return;
+        Save();
+        state.Transform = moved;
         Flatten(path);
         Restore();
-        using var fill = spread > 0f
-            ? CoverageMask.Stroke(contours, spread * 2f * TransformScale(), true, PixelWidth, PixelHeight)
-            : CoverageMask.Fill(contours, PixelWidth, PixelHeight);
-        if (spread > 0f)
+        if (blur <= 0f)
         {
-            using var inner = CoverageMask.Fill(contours, PixelWidth, PixelHeight);
-            MaxInto(fill, inner);
+            using var sharp = Shadow(spread, bandTop, bandBottom);
+            Composite(sharp, shadowColor);
+            return;
         }
 
-        using var soft = blur > 0f ? fill.Blurred(blur * TransformScale(), PixelWidth, PixelHeight) : null;
-        Composite(soft ?? fill, shadowColor);
+        using var soft = CoverageMask.Blur((top, bottom) => Shadow(spread, top, bottom), radius, PixelWidth, PixelHeight, bandTop, bandBottom, SpriteBands.RowsFor(PixelWidth));
+        Composite(soft, shadowColor);
+    }
+
+    /// <summary>The unblurred shadow of the contours flattened last, over rows <paramref name="top"/> to <paramref name="bottom"/>.</summary>
+    private CoverageMask Shadow(float spread, int top, int bottom)
+    {
+        if (spread <= 0f)
+            return CoverageMask.Fill(contours, PixelWidth, PixelHeight, top, bottom);
+        var fill = CoverageMask.Stroke(contours, spread * 2f * TransformScale(), true, PixelWidth, PixelHeight, top, bottom);
+        using var inner = CoverageMask.Fill(contours, PixelWidth, PixelHeight, top, bottom);
+        MaxInto(fill, inner);
+        return fill;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -251,7 +288,7 @@ public sealed class VectorCanvas
     public void Clear(Color c)
     {
         var a = c.A;
-        for (var i = 0; i + 3 < PixelWidth * PixelHeight * 4; i += 4)
+        for (var i = 0; i + 3 < BandPixels * 4; i += 4)
         {
             color[i] = c.R * a;
             color[i + 1] = c.G * a;
@@ -285,7 +322,8 @@ public sealed class VectorCanvas
 
     /// <summary>
     /// Writes the drawing as premultiplied RGBA bytes into an image <paramref name="targetWidth"/>
-    /// pixels wide, top left at (x, y); the image must be large enough.
+    /// pixels wide, the sprite's top left at (x, y); the image must be large enough. A band's
+    /// canvas writes only its own rows.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void CopyTo(byte[] target, int targetWidth, int x, int y)
@@ -293,10 +331,10 @@ public sealed class VectorCanvas
         if (color.Length == 0)
             return;
         var rowFloats = PixelWidth * 4;
-        for (var row = 0; row < PixelHeight; row++)
+        for (var row = 0; row < bandBottom - bandTop; row++)
         {
             var src = row * rowFloats;
-            var dst = (((y + row) * targetWidth) + x) * 4;
+            var dst = (((y + bandTop + row) * targetWidth) + x) * 4;
             for (var i = 0; i < rowFloats; i++)
                 target[dst + i] = (byte)Math.Clamp((int)((color[src + i] * 255f) + 0.5f), 0, 255);
         }
@@ -318,8 +356,25 @@ public sealed class VectorCanvas
 
     private void Flatten(VectorPath path)
     {
+        foreach (var c in contours)
+            spareContours.Push(c);
         contours.Clear();
-        path.Flatten(state.Transform, Tolerance, contours);
+        path.Flatten(state.Transform, Tolerance, contours, spareContours);
+    }
+
+    /// <summary>
+    /// Whether nothing of <paramref name="path"/> through <paramref name="transform"/>, grown by
+    /// <paramref name="reach"/> pixels, can touch the rows held: a band then skips the shape, which
+    /// would leave every pixel of it as it is.
+    /// </summary>
+    private bool MissesBand(VectorPath path, in Matrix3x2 transform, float reach)
+    {
+        if (bandTop == 0 && bandBottom == PixelHeight)
+            return false;
+        var (min, max) = path.YRange(transform);
+        // Two rows to spare: masks round out to whole rows, and a curve's points may stray from its
+        // control points by a rounding.
+        return max + reach + 2f < bandTop || min - reach - 2f >= bandBottom;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -350,6 +405,20 @@ public sealed class VectorCanvas
         }
 
         var lut = kind == PaintKind.Solid ? null : GradientTable(paint);
+        try
+        {
+            CompositeRows(mask, kind, sc, lut, inv, tA, tB, tC, paint);
+        }
+        finally
+        {
+            if (lut != null)
+                RasterBuffers.Return(lut);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void CompositeRows(CoverageMask mask, PaintKind kind, Color sc, float[]? lut, Matrix3x2 inv, float tA, float tB, float tC, Paint paint)
+    {
         var invRadius = paint.Radius > 1e-6f ? 1f / paint.Radius : 1e6f;
         var clip = state.Clip;
         var alpha = state.Alpha;
@@ -361,7 +430,7 @@ public sealed class VectorCanvas
         void Row(int y)
         {
             var py = mask.Y + y;
-            if (py < 0 || py >= PixelHeight)
+            if (py < bandTop || py >= bandBottom)
                 return;
             var cy = py + 0.5f;
             for (var x = 0; x < mask.Width; x++)
@@ -372,7 +441,7 @@ public sealed class VectorCanvas
                 var px = mask.X + x;
                 if (px < 0 || px >= PixelWidth)
                     continue;
-                var pi = (py * PixelWidth) + px;
+                var pi = ((py - bandTop) * PixelWidth) + px;
                 if (clip != null)
                 {
                     cov *= clip[pi];
@@ -436,7 +505,8 @@ public sealed class VectorCanvas
 
     private static float[] GradientTable(Paint paint)
     {
-        var lut = new float[TableSize * 4];
+        // Pooled: a sprite drawn band by band makes its gradients' tables once a band.
+        var lut = RasterBuffers.Rent(TableSize * 4);
         for (var i = 0; i < TableSize; i++)
         {
             var c = paint.ColorAt(i / (float)(TableSize - 1));

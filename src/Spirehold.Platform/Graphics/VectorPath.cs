@@ -261,8 +261,9 @@ public sealed class VectorPath
     /// Turns the path into polylines in device space: each contour's points and whether it is closed.
     /// Curves are split finely enough that no point strays more than <paramref name="tolerance"/>.
     /// </summary>
+    /// <remarks>Contours are taken from <paramref name="spare"/> while it has any.</remarks>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal void Flatten(in Matrix3x2 transform, float tolerance, List<Contour> into)
+    internal void Flatten(in Matrix3x2 transform, float tolerance, List<Contour> into, Stack<Contour>? spare = null)
     {
         Contour? c = null;
         var cur = Vector2.Zero;
@@ -271,7 +272,16 @@ public sealed class VectorPath
             switch (s.Kind)
             {
                 case Kind.Move:
-                    c = new Contour();
+                    if (spare != null && spare.TryPop(out c))
+                    {
+                        c.Points.Clear();
+                        c.Closed = false;
+                    }
+                    else
+                    {
+                        c = new Contour();
+                    }
+
                     into.Add(c);
                     cur = Vector2.Transform(s.A, transform);
                     c.Points.Add(cur);
@@ -326,6 +336,35 @@ public sealed class VectorPath
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// The least and greatest y of the path's points and control points through <paramref name="transform"/>:
+    /// its flattened outline lies between them (curves stay inside their control points).
+    /// </summary>
+    internal (float Min, float Max) YRange(in Matrix3x2 transform)
+    {
+        var min = float.PositiveInfinity;
+        var max = float.NegativeInfinity;
+        foreach (var s in segments)
+        {
+            var n = s.Kind switch
+            {
+                Kind.Move or Kind.Line => 1,
+                Kind.Quad => 2,
+                Kind.Cubic => 3,
+                _ => 0,
+            };
+            for (var i = 0; i < n; i++)
+            {
+                var p = i == 0 ? s.A : i == 1 ? s.B : s.C;
+                var y = (p.X * transform.M12) + (p.Y * transform.M22) + transform.M32;
+                min = MathF.Min(min, y);
+                max = MathF.Max(max, y);
+            }
+        }
+
+        return (min, max);
     }
 
     private static int Steps(float error, float tolerance) =>
