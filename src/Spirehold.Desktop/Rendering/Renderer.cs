@@ -33,6 +33,10 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly List<string> releasing = [];
     private readonly List<string> baking = [];
     private readonly HashSet<string> reportedLarge = new(StringComparer.Ordinal);
+    private readonly MipStrips mipStrips = new();
+    private readonly MipStripSink stripSink = TextureStorage.Rows;
+    private readonly PageRows pushRows;
+    private byte[] stripBuffer = [];
     private readonly Dictionary<string, (float Scale, string Scene)>? drawnMax;
     private readonly string? drawnReport;
     private string sceneName = "";
@@ -55,6 +59,7 @@ internal sealed unsafe class Renderer : IDisposable
     public Renderer(Vector2 virtualScreen)
     {
         screen = virtualScreen;
+        pushRows = (rows, _) => mipStrips.Push(rows);
         // A debugging aid: every sprite's largest drawn scale, written at exit, to set the
         // largest scales the art declares.
         drawnReport = Environment.GetEnvironmentVariable("SPIREHOLD_SPRITE_SCALES");
@@ -127,6 +132,8 @@ internal sealed unsafe class Renderer : IDisposable
 
         // Every set's pages go through one buffer: a second set's would otherwise sit beside the
         // first's, not yet collected, while its pages upload.
+        // Made only when a page is drawn (or the GL cannot take strips): a page read from the cache
+        // goes to its texture a strip at a time.
         var layouts = new List<(AtlasLayout Layout, List<SpriteDefinition> Sprites, string Group)>(groups.Count);
         var largest = 0L;
         foreach (var g in groups)
@@ -134,13 +141,13 @@ internal sealed unsafe class Renderer : IDisposable
             var sprites = todo.FindAll(d => d.Group == g);
             var layout = SpriteAtlas.Plan(sprites, Detail, PageSize, padding: 4);
             foreach (var (w, h) in layout.Pages)
-                largest = Math.Max(largest, MipChain.ByteCount(w, h, 4));
+                largest = Math.Max(largest, TextureStorage.Available ? (long)w * h * 4 : MipChain.ByteCount(w, h, 4));
             layouts.Add((layout, sprites, g));
         }
 
-        var chain = new byte[largest];
+        byte[]? chain = null;
         foreach (var (layout, sprites, g) in layouts)
-            BakeSet(layout, sprites, g, chain);
+            BakeSet(layout, sprites, g, ref chain, largest);
         LastBakeMs = total.Elapsed.TotalMilliseconds;
     }
 
@@ -198,7 +205,7 @@ internal sealed unsafe class Renderer : IDisposable
         Log.Info($"Sprites of the group '{group}' let go: {count} page(s), {bytes / 1048576.0:0.0} MB with mipmaps.");
     }
 
-    private void BakeSet(AtlasLayout layout, List<SpriteDefinition> todo, string group, byte[] chain)
+    private void BakeSet(AtlasLayout layout, List<SpriteDefinition> todo, string group, ref byte[]? chain, long largest)
     {
         var sw = Stopwatch.StartNew();
         var firstPage = pages.Count;
@@ -220,20 +227,30 @@ internal sealed unsafe class Renderer : IDisposable
         {
             var (w, h) = layout.Pages[p];
             var t0 = sw.Elapsed.TotalMilliseconds;
-            if (Cache != null && Cache.TryRead(layout.Fingerprint, p, w, h, chain))
+            var t1 = t0;
+            if (Cache != null && TextureStorage.Available && TryUploadFromCache(layout.Fingerprint, p, w, h, out uploaded[p]))
             {
                 fromCache++;
+                t1 = sw.Elapsed.TotalMilliseconds;
             }
             else
             {
-                layout.DrawPage(p, chain);
-                Cache?.WriteLater(layout.Fingerprint, p, w, h, chain.AsSpan(0, w * h * 4).ToArray());
-                ReleaseDrawingScratch();
+                chain ??= new byte[largest];
+                if (Cache != null && !TextureStorage.Available && Cache.TryRead(layout.Fingerprint, p, w, h, chain))
+                {
+                    fromCache++;
+                }
+                else
+                {
+                    layout.DrawPage(p, chain);
+                    Cache?.WriteLater(layout.Fingerprint, p, w, h, chain.AsSpan(0, w * h * 4).ToArray());
+                    ReleaseDrawingScratch();
+                }
+
+                t1 = sw.Elapsed.TotalMilliseconds;
+                uploaded[p] = UploadPage(chain, w, h);
             }
 
-            var t1 = sw.Elapsed.TotalMilliseconds;
-            MipChain.FillInPlace(chain, w, h, 4, out var levels);
-            uploaded[p] = UploadChain(chain, w, h, levels, PixelFormat.UncompressedR8G8B8A8);
             // Sprites drawn near their raster's size need no blend of two mip levels: one level,
             // filtered, looks the same and costs the software GL about a fifth less per frame.
             Rlgl.TextureParameters(uploaded[p].Id, TextureMinFilter, (int)TextureFilters.LinearMipNearest);
@@ -260,6 +277,60 @@ internal sealed unsafe class Renderer : IDisposable
         var what = group.Length == 0 ? "" : $" (group '{group}')";
         Log.Info($"Sprite atlas{what}: {todo.Count} sprites on {layout.Pages.Count} page(s), {bytes / 1048576.0:0.0} MB with mipmaps, in {sw.Elapsed.TotalMilliseconds:0} ms " +
             $"({fromCache} page(s) from the cache; drawn or read {drawMs:0}, mipmapped and uploaded {uploadMs:0}).");
+    }
+
+    /// <summary>
+    /// Reads a stored page a strip at a time straight into its texture's levels, each level's rows
+    /// made from the strip before: only a strip of each level is ever held. A damaged file's
+    /// texture is thrown away (the page is then drawn).
+    /// </summary>
+    private bool TryUploadFromCache(string fingerprint, int page, int w, int h, out Texture2D tex)
+    {
+        var rowBytes = w * 4;
+        var stripRows = mipStrips.StripRows;
+        if (stripBuffer.Length < stripRows * rowBytes)
+            stripBuffer = new byte[stripRows * PageSize * 4];
+        tex = TextureStorage.Begin(w, h, MipChain.LevelCount(w, h));
+        mipStrips.Begin(w, h, stripSink);
+        var ok = Cache!.TryReadRows(fingerprint, page, w, h, stripBuffer.AsSpan(0, stripRows * rowBytes), pushRows);
+        tex = TextureStorage.End(tex);
+        if (!ok || !mipStrips.Complete)
+        {
+            Rlgl.UnloadTexture(tex.Id);
+            tex = default;
+            return false;
+        }
+
+        FinishPage(tex);
+        return true;
+    }
+
+    /// <summary>Uploads a page drawn into <paramref name="chain"/> (its full-size pixels at the start), its mipmaps made on the way.</summary>
+    private Texture2D UploadPage(byte[] chain, int w, int h)
+    {
+        Texture2D tex;
+        if (TextureStorage.Available)
+        {
+            tex = TextureStorage.Begin(w, h, MipChain.LevelCount(w, h));
+            mipStrips.Begin(w, h, stripSink);
+            mipStrips.Push(chain.AsSpan(0, w * h * 4));
+            tex = TextureStorage.End(tex);
+        }
+        else
+        {
+            MipChain.FillInPlace(chain, w, h, 4, out var levels);
+            tex = UploadChain(chain, w, h, levels, PixelFormat.UncompressedR8G8B8A8);
+            return tex;
+        }
+
+        FinishPage(tex);
+        return tex;
+    }
+
+    private static void FinishPage(Texture2D tex)
+    {
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Settle(tex);
     }
 
     /// <summary>

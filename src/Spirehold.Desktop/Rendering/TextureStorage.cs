@@ -71,29 +71,47 @@ internal static unsafe class TextureStorage
     /// </summary>
     public static Texture2D Upload(byte[] chain, int width, int height, int levels)
     {
+        var tex = Begin(width, height, levels);
+        var offset = 0;
+        int w = width, h = height;
+        for (var level = 0; level < levels; level++)
+        {
+            var bytes = w * h * 4;
+            Rows(level, 0, w, h, chain.AsSpan(offset, bytes));
+            offset += bytes;
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+
+        return End(tex);
+    }
+
+    /// <summary>Makes the texture's storage for all its levels and leaves it bound for <see cref="Rows"/>; <see cref="End"/> finishes it.</summary>
+    public static Texture2D Begin(int width, int height, int levels)
+    {
         uint id;
         genTextures(1, &id);
         bindTexture(Texture2D, id);
         pixelStorei(UnpackAlignment, 1);
         texStorage2D(Texture2D, levels, Rgba8, width, height);
-        fixed (byte* p = chain)
-        {
-            var offset = 0L;
-            int w = width, h = height;
-            for (var level = 0; level < levels; level++)
-            {
-                texSubImage2D(Texture2D, level, 0, 0, w, h, Rgba, UnsignedByte, p + offset);
-                offset += (long)w * h * 4;
-                w = Math.Max(1, w / 2);
-                h = Math.Max(1, h / 2);
-            }
-        }
+        return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
 
+    /// <summary>Fills <paramref name="rows"/> rows of a level of the texture begun, from row <paramref name="y"/>.</summary>
+    public static void Rows(int level, int y, int width, int rows, ReadOnlySpan<byte> pixels)
+    {
+        fixed (byte* p = pixels)
+            texSubImage2D(Texture2D, level, 0, y, width, rows, Rgba, UnsignedByte, p);
+    }
+
+    /// <summary>Gives the texture begun raylib's defaults for a new texture (repeat at the edges, nearest filtering) and unbinds it.</summary>
+    public static Texture2D End(Texture2D tex)
+    {
         texParameteri(Texture2D, WrapS, (int)Repeat);
         texParameteri(Texture2D, WrapT, (int)Repeat);
         texParameteri(Texture2D, MagFilter, (int)Nearest);
         texParameteri(Texture2D, MinFilter, (int)Nearest);
         bindTexture(Texture2D, 0);
-        return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        return tex;
     }
 }

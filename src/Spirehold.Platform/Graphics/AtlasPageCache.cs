@@ -4,6 +4,9 @@ using System.Security.Cryptography;
 
 namespace Spirehold.Platform.Graphics;
 
+/// <summary>A strip of a stored page's rows, from row <paramref name="y"/>.</summary>
+public delegate void PageRows(ReadOnlySpan<byte> rows, int y);
+
 /// <summary>
 /// Drawn atlas pages kept on disk between runs, one folder per build (older builds' folders are
 /// removed), one file per page named by the layout's fingerprint. Each file holds its size and a
@@ -46,14 +49,31 @@ public sealed class AtlasPageCache
     /// </summary>
     public bool TryRead(string fingerprint, int page, int width, int height, byte[] target)
     {
+        var strip = new byte[Math.Min(height, 64) * width * 4];
+        return TryReadRows(fingerprint, page, width, height, strip, (rows, y) => rows.CopyTo(target.AsSpan(y * width * 4)));
+    }
+
+    /// <summary>
+    /// Reads the stored page a strip at a time into <paramref name="strip"/> (a whole, even number of
+    /// the page's rows long) and hands each strip to <paramref name="rows"/> with its first row, top
+    /// to bottom: the page is never held whole. Its hash is checked only once every row has been
+    /// handed out, so on false (no usable file; a damaged one is reported and removed) the caller
+    /// throws away whatever it made of the rows.
+    /// </summary>
+    public bool TryReadRows(string fingerprint, int page, int width, int height, Span<byte> strip, PageRows rows)
+    {
+        var rowBytes = width * 4;
+        var stripRows = strip.Length / rowBytes;
+        if (stripRows < 1 || (stripRows % 2 != 0 && stripRows < height))
+            throw new ArgumentException("The strip holds a whole, even number of rows.", nameof(strip));
         var path = PathOf(fingerprint, page);
         var length = width * height * 4;
-        byte[] file;
+        FileStream file;
         try
         {
             if (!File.Exists(path))
                 return false;
-            file = File.ReadAllBytes(path);
+            file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1 << 16);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -61,24 +81,19 @@ public sealed class AtlasPageCache
             return false;
         }
 
-        var problem = Check(file, width, height, length);
-        if (problem == null)
+        string? problem;
+        using (file)
         {
             try
             {
-                using var inflate = new DeflateStream(new MemoryStream(file, HeaderSize, file.Length - HeaderSize), CompressionMode.Decompress);
-                inflate.ReadExactly(target, 0, length);
-                if (inflate.ReadByte() >= 0)
-                    problem = "more pixels than its size";
+                problem = ReadRows(file, width, height, length, strip, stripRows, rows);
             }
-            catch (Exception ex) when (ex is InvalidDataException or EndOfStreamException or IOException)
+            catch (IOException ex)
             {
-                problem = "its pixels do not unpack";
+                problem = $"not read: {ex.Message}";
             }
         }
 
-        if (problem == null && !SHA256.HashData(target.AsSpan(0, length)).AsSpan().SequenceEqual(file.AsSpan(HeaderSize - 32, 32)))
-            problem = "its pixels do not match their hash";
         if (problem == null)
             return true;
         Log.Warning($"Sprite cache file '{path}' is damaged ({problem}); the page is drawn again.");
@@ -86,17 +101,51 @@ public sealed class AtlasPageCache
         return false;
     }
 
-    private static string? Check(byte[] file, int width, int height, int length)
+    private static string? ReadRows(FileStream file, int width, int height, int length, Span<byte> strip, int stripRows, PageRows rows)
     {
+        Span<byte> header = stackalloc byte[HeaderSize];
         if (file.Length < HeaderSize)
             return "shorter than its header";
-        var h = file.AsSpan();
+        file.ReadExactly(header);
+        var problem = Check(header, file.Length, width, height, length);
+        if (problem != null)
+            return problem;
+
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        using var inflate = new DeflateStream(file, CompressionMode.Decompress, leaveOpen: true);
+        var rowBytes = width * 4;
+        try
+        {
+            for (var y = 0; y < height; y += stripRows)
+            {
+                var n = Math.Min(stripRows, height - y);
+                var span = strip[..(n * rowBytes)];
+                inflate.ReadExactly(span);
+                hash.AppendData(span);
+                rows(span, y);
+            }
+
+            if (inflate.ReadByte() >= 0)
+                return "more pixels than its size";
+        }
+        catch (Exception ex) when (ex is InvalidDataException or EndOfStreamException)
+        {
+            return "its pixels do not unpack";
+        }
+
+        Span<byte> sum = stackalloc byte[32];
+        hash.GetHashAndReset(sum);
+        return sum.SequenceEqual(header[(HeaderSize - 32)..]) ? null : "its pixels do not match their hash";
+    }
+
+    private static string? Check(ReadOnlySpan<byte> h, long fileLength, int width, int height, int length)
+    {
         if (BinaryPrimitives.ReadUInt32LittleEndian(h) != Magic || BinaryPrimitives.ReadInt32LittleEndian(h[4..]) != Version)
             return "not a page file of this version";
         if (BinaryPrimitives.ReadInt32LittleEndian(h[8..]) != width || BinaryPrimitives.ReadInt32LittleEndian(h[12..]) != height ||
             BinaryPrimitives.ReadInt32LittleEndian(h[16..]) != length)
             return "another page size";
-        return BinaryPrimitives.ReadInt32LittleEndian(h[20..]) != file.Length - HeaderSize ? "cut short or padded" : null;
+        return BinaryPrimitives.ReadInt32LittleEndian(h[20..]) != fileLength - HeaderSize ? "cut short or padded" : null;
     }
 
     /// <summary>Stores a page on a worker thread; <paramref name="pixels"/> is the caller's no longer.</summary>

@@ -74,18 +74,13 @@ public static class MipChain
         {
             var y0 = Math.Min(h - 1, y * 2);
             var y1 = Math.Min(h - 1, (y * 2) + 1);
-            for (var x = 0; x < nw; x++)
-            {
-                var x0 = Math.Min(w - 1, x * 2);
-                var x1 = Math.Min(w - 1, (x * 2) + 1);
-                var a = srcOffset + (((y0 * w) + x0) * channels);
-                var b = srcOffset + (((y0 * w) + x1) * channels);
-                var c = srcOffset + (((y1 * w) + x0) * channels);
-                var d = srcOffset + (((y1 * w) + x1) * channels);
-                var o = dstOffset + (((y * nw) + x) * channels);
-                for (var k = 0; k < channels; k++)
-                    dst[o + k] = (byte)((src[a + k] + src[b + k] + src[c + k] + src[d + k] + 2) >> 2);
-            }
+            var rowBytes = w * channels;
+            HalveRow(
+                src.AsSpan(srcOffset + (y0 * rowBytes), rowBytes),
+                src.AsSpan(srcOffset + (y1 * rowBytes), rowBytes),
+                w,
+                dst.AsSpan(dstOffset + (y * nw * channels), nw * channels),
+                channels);
         }
 
         if (nw * nh >= 1 << 16)
@@ -96,6 +91,20 @@ public static class MipChain
         {
             for (var y = 0; y < nh; y++)
                 Row(y);
+        }
+    }
+
+    /// <summary>One row of the next level from two rows of this one (the same row twice for a one-row level).</summary>
+    internal static void HalveRow(ReadOnlySpan<byte> top, ReadOnlySpan<byte> bottom, int w, Span<byte> dst, int channels)
+    {
+        var nw = Math.Max(1, w / 2);
+        for (var x = 0; x < nw; x++)
+        {
+            var a = Math.Min(w - 1, x * 2) * channels;
+            var b = Math.Min(w - 1, (x * 2) + 1) * channels;
+            var o = x * channels;
+            for (var k = 0; k < channels; k++)
+                dst[o + k] = (byte)((top[a + k] + top[b + k] + bottom[a + k] + bottom[b + k] + 2) >> 2);
         }
     }
 }
