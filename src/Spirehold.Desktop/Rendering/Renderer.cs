@@ -146,8 +146,9 @@ internal sealed unsafe class Renderer : IDisposable
         }
 
         byte[]? chain = null;
+        Task? storing = null;
         foreach (var (layout, sprites, g) in layouts)
-            BakeSet(layout, sprites, g, ref chain, largest);
+            BakeSet(layout, sprites, g, ref chain, ref storing, largest);
         LastBakeMs = total.Elapsed.TotalMilliseconds;
     }
 
@@ -205,7 +206,7 @@ internal sealed unsafe class Renderer : IDisposable
         Log.Info($"Sprites of the group '{group}' let go: {count} page(s), {bytes / 1048576.0:0.0} MB with mipmaps.");
     }
 
-    private void BakeSet(AtlasLayout layout, List<SpriteDefinition> todo, string group, ref byte[]? chain, long largest)
+    private void BakeSet(AtlasLayout layout, List<SpriteDefinition> todo, string group, ref byte[]? chain, ref Task? storing, long largest)
     {
         var sw = Stopwatch.StartNew();
         var firstPage = pages.Count;
@@ -236,6 +237,8 @@ internal sealed unsafe class Renderer : IDisposable
             else
             {
                 chain ??= new byte[largest];
+                // The last page drawn may still be being stored from this buffer.
+                storing?.Wait();
                 if (Cache != null && !TextureStorage.Available && Cache.TryRead(layout.Fingerprint, p, w, h, chain))
                 {
                     fromCache++;
@@ -243,8 +246,9 @@ internal sealed unsafe class Renderer : IDisposable
                 else
                 {
                     layout.DrawPage(p, chain);
-                    Cache?.WriteLater(layout.Fingerprint, p, w, h, chain.AsSpan(0, w * h * 4).ToArray());
                     ReleaseDrawingScratch();
+                    // Stored from the buffer itself while it uploads: no copy of the page.
+                    storing = Cache?.WriteLater(layout.Fingerprint, p, w, h, chain);
                 }
 
                 t1 = sw.Elapsed.TotalMilliseconds;

@@ -148,12 +148,17 @@ public sealed class AtlasPageCache
         return BinaryPrimitives.ReadInt32LittleEndian(h[20..]) != fileLength - HeaderSize ? "cut short or padded" : null;
     }
 
-    /// <summary>Stores a page on a worker thread; <paramref name="pixels"/> is the caller's no longer.</summary>
-    public void WriteLater(string fingerprint, int page, int width, int height, byte[] pixels)
+    /// <summary>
+    /// Stores a page, the first width × height × 4 bytes of <paramref name="pixels"/>, on a worker
+    /// thread; the caller may read the buffer meanwhile but must not change it until the task ends.
+    /// </summary>
+    public Task WriteLater(string fingerprint, int page, int width, int height, byte[] pixels)
     {
         var path = PathOf(fingerprint, page);
+        var task = Task.Run(() => Write(path, width, height, pixels.AsMemory(0, width * height * 4)));
         lock (writes)
-            writes.Add(Task.Run(() => Write(path, width, height, pixels)));
+            writes.Add(task);
+        return task;
     }
 
     /// <summary>Waits for the pages being written (tests, and a host that wants them on disk before it quits).</summary>
@@ -169,14 +174,14 @@ public sealed class AtlasPageCache
         Task.WaitAll(pending);
     }
 
-    internal static void Write(string path, int width, int height, byte[] pixels)
+    internal static void Write(string path, int width, int height, ReadOnlyMemory<byte> pixels)
     {
         var temp = CacheFolder.TempPathFor(path);
         try
         {
             var packed = new MemoryStream();
             using (var deflate = new DeflateStream(packed, CompressionLevel.Fastest, leaveOpen: true))
-                deflate.Write(pixels);
+                deflate.Write(pixels.Span);
             var header = new byte[HeaderSize];
             BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
             BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(4), Version);
@@ -184,7 +189,7 @@ public sealed class AtlasPageCache
             BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(12), height);
             BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(16), pixels.Length);
             BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(20), (int)packed.Length);
-            SHA256.HashData(pixels, header.AsSpan(HeaderSize - 32));
+            SHA256.HashData(pixels.Span, header.AsSpan(HeaderSize - 32));
             using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 f.Write(header);

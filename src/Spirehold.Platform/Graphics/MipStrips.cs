@@ -105,7 +105,7 @@ public sealed class MipStrips
         // Rows start even (every strip but the last is even), so pairs line up; an odd level's last
         // row is left out, and a one-row level counts its row twice.
         var pairs = heights[level] == 1 ? 1 : count / 2;
-        for (var i = 0; i < pairs && nextY[next] + filled[next] < nh; i++)
+        for (var i = 0; i < pairs; i++)
         {
             var top = rows.Slice(2 * i * rowBytes, rowBytes);
             var bottom = heights[level] == 1 ? top : rows.Slice(((2 * i) + 1) * rowBytes, rowBytes);

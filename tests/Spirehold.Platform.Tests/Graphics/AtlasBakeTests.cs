@@ -172,6 +172,28 @@ public sealed class AtlasPageCacheTests : IDisposable
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains(root, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(4)]
+    [InlineData(10)]
+    [InlineData(H)]
+    public void A_stored_page_reads_back_in_strips_top_to_bottom(int stripRows)
+    {
+        var cache = Stored(out _);
+        var back = new byte[W * H * 4];
+        var starts = new List<int>();
+        var strip = new byte[stripRows * W * 4];
+
+        Assert.True(cache.TryReadRows("abc", 0, W, H, strip, (rows, y) =>
+        {
+            starts.Add(y);
+            Assert.Equal(Math.Min(stripRows, H - y) * W * 4, rows.Length);
+            rows.CopyTo(back.AsSpan(y * W * 4));
+        }));
+        Assert.Equal(Enumerable.Range(0, (H + stripRows - 1) / stripRows).Select(i => i * stripRows), starts);
+        Assert.True(Pixels().AsSpan().SequenceEqual(back));
+        Assert.Throws<ArgumentException>(() => cache.TryReadRows("abc", 0, W, H, new byte[3 * W * 4], (_, _) => { }));
+    }
+
     public static TheoryData<string, Func<byte[], byte[]>> Damage => new()
     {
         { "empty", _ => [] },
