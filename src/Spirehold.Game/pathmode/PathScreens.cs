@@ -277,6 +277,7 @@ public sealed class WinPopupUi : Component
     // Coins on their way to the balance: a popup left before its count ends pays them as it goes.
     private int pendingBase;
     private int pendingBonus;
+    private bool bonusAwaitsClose;
 
     private Action? open;
     private Action? showNext;
@@ -411,17 +412,32 @@ public sealed class WinPopupUi : Component
         AdManager.ShowRewardAds(() =>
         {
             coinReward = 2 * coinReward;
-            var bonus = 2 * baseReward;
-            pendingBonus = bonus;
-            coinParticleRewardAds?.Play();
-            var sound = SoundManager.Instance;
-            sound?.PlayEffect(sound.BuyCoin, 1f, 1f);
-            Engine.Tweens.DelayedCall(0.5f, () =>
-            {
-                var balance = GameDataManager.Instance?.CurrentCoin ?? 0;
-                CountIn(balance, bonus, BonusSource);
-            }).SetTarget(this);
+            pendingBonus = 2 * baseReward;
+            // The reward may come while the video's last card is still up: the bonus is celebrated
+            // once the player is back on the popup, not behind the ad.
+            bonusAwaitsClose = true;
         }, null, "MiniGameRewardX3");
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        if (!bonusAwaitsClose || AppOpenAdManager.ResumeFromAds)
+            return;
+        bonusAwaitsClose = false;
+        CelebrateBonus(pendingBonus);
+    }
+
+    // Its own method: the count's closure would otherwise be made on every frame's entry to Update.
+    private void CelebrateBonus(int bonus)
+    {
+        coinParticleRewardAds?.Play();
+        var sound = SoundManager.Instance;
+        sound?.PlayEffect(sound.BuyCoin, 1f, 1f);
+        Engine.Tweens.DelayedCall(0.5f, () =>
+        {
+            var balance = GameDataManager.Instance?.CurrentCoin ?? 0;
+            CountIn(balance, bonus, BonusSource);
+        }).SetTarget(this);
     }
 
     public void NextLevel()

@@ -92,6 +92,32 @@ public class ScreenTests
         Assert.Contains(w.Events, e => e.Contains("x3RewardMiniGame", StringComparison.Ordinal));
     }
 
+    /// <summary>A reward granted while the video's last card is up is counted in once the player is back on the popup.</summary>
+    [Fact]
+    public void TheBonusIsCountedInAfterTheAdClosesNotBehindIt()
+    {
+        var w = new PathWorld(4, OneFight(), store: PathWorld.Progress(4));
+        w.StartAds();
+        w.Play(1);
+        w.Run(5f);
+        var win = PathBus.FindFirst<WinPopupUi>()!;
+        var reward = win.baseReward;
+        var before = w.Data.CurrentCoin;
+        Assert.Equal(before.ToString(System.Globalization.CultureInfo.InvariantCulture), win.totalMoneyTxt!.Text);
+
+        win.ViewRewardGetCoin();
+        w.Ads.DisplayRewarded();
+        w.Ads.GrantReward();
+        w.Run(3f);
+        Assert.Equal(before, w.Data.CurrentCoin);
+        Assert.Equal(before.ToString(System.Globalization.CultureInfo.InvariantCulture), win.totalMoneyTxt.Text);
+
+        w.Ads.CloseRewarded();
+        w.Run(3f);
+        Assert.Equal(before + (2 * reward), w.Data.CurrentCoin);
+        Assert.Equal((before + (2 * reward)).ToString(System.Globalization.CultureInfo.InvariantCulture), win.totalMoneyTxt.Text);
+    }
+
     /// <summary>Coins already counting in when the player leaves are paid as the popup goes, not lost with it.</summary>
     [Theory]
     [InlineData(false)]
