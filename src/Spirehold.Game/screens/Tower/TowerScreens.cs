@@ -274,7 +274,7 @@ public static class TowerScreens
         rays.Color = Color.FromHex("#FF6B6B").WithAlpha(0.6f);
         rays.Node.TweenRotation(360f, 30f).SetEase(Ease.Linear).SetLoops(-1);
         UiKit.Sprite(panel, TowerScreenArt.Skull, new Vector2(0f, 110f), new Vector2(190f, 190f), name: "Emblem");
-        var coins = UiKit.Counter(panel, UiSprites.IconCoin, "0", new Vector2(170f, 232f), new Vector2(200f, 56f));
+        var coins = UiKit.Counter(panel, UiSprites.IconCoin, "0", new Vector2(180f, 218f), new Vector2(200f, 56f));
         var rewardRow = panel.CreateChild("RewardRow", new Vector2(0f, -40f), new Vector2(400f, 64f));
         UiKit.Sprite(rewardRow, UiSprites.IconCoin, new Vector2(-150f, 0f), new Vector2(64f, 64f), name: "Coin");
         var reward = UiKit.Text(rewardRow, "REWARD 0", new Vector2(30f, 0f), new Vector2(320f, 60f), 46f, UiPalette.Gold, 4f, shadow: true, name: "RewardText");
