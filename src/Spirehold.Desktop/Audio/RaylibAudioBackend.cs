@@ -21,7 +21,12 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     // The mixer of the open stream: the device's thread calls a static function, and one device has one stream.
     private static Mixer? streaming;
 
+    /// <summary>How often the filling thread tops the streams up: a stream holds 0.74 s.</summary>
+    private const int RefillMilliseconds = 10;
+
     private readonly Mixer mixer = new(SampleRate);
+    private readonly ManualResetEventSlim stopFilling = new(false);
+    private Thread? filler;
     private AudioStream stream;
     private bool streamOpen;
     private bool streamFailed;
@@ -63,6 +68,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (disposed)
             return;
         disposed = true;
+        stopFilling.Set();
+        filler?.Join();
         if (!streamOpen)
             return;
         // Unloading waits for the device's thread to be out of the stream.
@@ -98,7 +105,23 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         Volatile.Write(ref streaming, mixer);
         Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
+        // Songs are read from their files ahead of the mix here, never on the device's thread or in a frame.
+        filler = new Thread(FillStreams) { IsBackground = true, Name = "Sound streams" };
+        filler.Start();
         return true;
+    }
+
+    private void FillStreams()
+    {
+        try
+        {
+            while (!stopFilling.Wait(RefillMilliseconds))
+                mixer.Refill();
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"The sound streams stopped being filled: {ex.Message}");
+        }
     }
 
     // On the device's thread, under raylib's mixing lock.

@@ -9,6 +9,9 @@ namespace Spirehold.Game.Audio;
 /// Every clip and music loop of the game by resource path ("Sound/ButtonSound", "CombatSound/24",
 /// "Music/HomeBGM"). Clips are handed out at once and filled when the synthesizer has made them on
 /// worker threads (a clip publishes its samples atomically, so the main thread never sees half a clip).
+/// With a cache, only the small effects stay in memory: the songs stream from their files and the
+/// large effects (the fights' among them) are read into <see cref="Bank"/> when played. Without one,
+/// or when its files cannot be written, every clip is held.
 /// </summary>
 public sealed class AudioLibrary
 {
@@ -23,6 +26,15 @@ public sealed class AudioLibrary
     /// <summary>Clips of the coin counters of the result panels.</summary>
     public const string CollectCoin = SoundPrefix + "CollectCoinSound";
     public const string CoinReward = SoundPrefix + "CoinReward";
+
+    /// <summary>Effects of at least this many bytes of samples play from their cache files (about 1.5 s).</summary>
+    public const int LargeEffectBytes = 128 * 1024;
+
+    /// <summary>
+    /// Large effects sounding at once at most: a fight's sound with the win or loss sounds over it, and
+    /// a few more; a further one while all are sounding is not played (and said).
+    /// </summary>
+    public const int BankBuffers = 10;
 
     private readonly List<Entry> entries = [];
     private readonly Dictionary<string, Entry> byPath = new(StringComparer.Ordinal);
@@ -85,6 +97,19 @@ public sealed class AudioLibrary
 
     /// <summary>The library of this process, shared by every engine (clips never change once made).</summary>
     public static AudioLibrary Default { get; } = new();
+
+    /// <summary>Where the large effects played from their files are read into.</summary>
+    public ClipBank Bank { get; } = new(BankBuffers);
+
+    /// <summary>Whether a clip plays from its cache file and, if so, through the bank (effects) or streamed (songs).</summary>
+    private (bool FromFile, ClipBank? Bank) Place(AudioClip clip, WavLayout layout)
+    {
+        if (!byPath.TryGetValue(clip.Name, out var e))
+            return (false, null);
+        if (e.Kind == ClipKind.Music)
+            return (true, null);
+        return layout.FrameCount * layout.Channels * 2 >= LargeEffectBytes ? (true, Bank) : (false, null);
+    }
 
     public const int WinAnimCount = 3;
     public const int SubItemCount = 3;
@@ -225,7 +250,9 @@ public sealed class AudioLibrary
     private void LoadAll(string? cacheRoot)
     {
         var folder = cacheRoot != null ? AudioCache.Open(cacheRoot) : null;
-        var fromCache = folder != null ? AudioCache.Read(folder, entries.Where(e => !e.Clip.IsReady).Select(e => e.Clip)) : 0;
+        if (cacheRoot == null)
+            Log.Info("No sound cache folder: every sound is made and kept in memory.");
+        var fromCache = folder != null ? AudioCache.Read(folder, entries.Where(e => !e.Clip.IsReady).Select(e => e.Clip), Place) : 0;
         ReadFromCache = fromCache;
         StartupMarks.Mark("sound cache read");
         NoteFirstNeeded();
@@ -248,7 +275,15 @@ public sealed class AudioLibrary
         if (folder != null && fresh.Count > 0)
         {
             BeforeCacheWrite?.Invoke();
-            AudioCache.Write(folder, fresh);
+            var written = AudioCache.Write(folder, fresh);
+            // Written, the songs and large effects are let go and played from their files.
+            for (var i = 0; i < written; i++)
+            {
+                var clip = fresh[i];
+                var (fromFile, bank) = Place(clip, new WavLayout(clip.SampleRate, clip.Channels, 0, clip.FrameCount));
+                if (fromFile)
+                    AudioCache.Spill(folder, clip, bank);
+            }
         }
     }
 
@@ -391,7 +426,22 @@ public sealed class AudioLibrary
     private void Add(string path, ClipKind kind, int priority, Func<short[]> render, string? after = null)
     {
         var channels = kind == ClipKind.Music ? 2 : 1;
-        var e = new Entry(path, kind, new AudioClip(path), render, channels, priority, after);
+        var clip = new AudioClip(path)
+        {
+            // A file that fails mid-run: the clip is made again (the recipe is the same) and held.
+            Remake = () =>
+            {
+                try
+                {
+                    return render();
+                }
+                finally
+                {
+                    Scratch.Release();
+                }
+            },
+        };
+        var e = new Entry(path, kind, clip, render, channels, priority, after);
         entries.Add(e);
         byPath.Add(path, e);
     }

@@ -76,16 +76,22 @@ public sealed class ResourcesManager : Component
 
     /// <summary>
     /// Loads a key's combat sound ahead of its first fight, so the fight's cue loads nothing; a missing
-    /// one is left for <see cref="GetCombatSound"/> to tell of when a fight asks for it.
+    /// one is left for <see cref="GetCombatSound"/> to tell of when a fight asks for it. A sound played
+    /// from its file is read ahead too, while its bank has room for it.
     /// </summary>
     public void WarmCombatSound(int combatKey)
     {
-        if (CombatSoundDict.ContainsKey(combatKey))
-            return;
-        var path = CombatSoundPath(combatKey);
-        var resources = Engine.Resources;
-        if (resources.Exists<AudioClip>(path) && resources.Load<AudioClip>(path) is { } clip)
-            CombatSoundDict[combatKey] = clip;
+        if (!CombatSoundDict.TryGetValue(combatKey, out var clip))
+        {
+            var path = CombatSoundPath(combatKey);
+            var resources = Engine.Resources;
+            if (!resources.Exists<AudioClip>(path) || resources.Load<AudioClip>(path) is not { } loaded)
+                return;
+            CombatSoundDict[combatKey] = clip = loaded;
+        }
+
+        if (clip is { IsHeld: false, IsReady: true, Bank: { } bank })
+            bank.Prefetch(clip);
     }
 
     /// <summary>The combat animation of a key: loaded on first use and kept, a miss included.</summary>

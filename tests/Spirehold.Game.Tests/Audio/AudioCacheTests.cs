@@ -32,7 +32,7 @@ public sealed class AudioCacheTests : IDisposable
         Assert.Equal(second.Count - 2, second.ReadFromCache);
         Assert.True(log.Contains(LogLevel.Warning, "CombatSound_24.wav"));
         foreach (var path in first.Paths)
-            Assert.Equal(first.Find(path)!.Samples, second.Find(path)!.Samples);
+            Assert.Equal(first.Find(path)!.CopySamples(), second.Find(path)!.CopySamples());
 
         // The remade files are stored again for the next start.
         var third = new AudioLibrary { CacheDirectory = root };
