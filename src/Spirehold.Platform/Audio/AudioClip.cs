@@ -131,7 +131,10 @@ public sealed class AudioClip
         if (held.Length > 0 || !ready)
             return (short[])held.Clone();
         var all = new short[frames * Channels];
-        return ReadFrames(all, 0) ? all : [];
+        if (ReadFrames(all, 0))
+            return all;
+        Fault(file?.Check() ?? "the file is shorter than it says");
+        return [];
     }
 
     /// <summary>

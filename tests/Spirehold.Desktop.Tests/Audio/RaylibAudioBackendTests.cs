@@ -149,6 +149,31 @@ public sealed class RaylibAudioBackendTests(NullAudioDevice device) : IClassFixt
     }
 
     [Fact]
+    public void ASongPlayedFromItsFileIsKeptFedByTheDevicesOwnThreads()
+    {
+        var backend = Backend;
+        var path = Path.Combine(Path.GetTempPath(), $"spirehold-stream-{Guid.NewGuid():N}.wav");
+        WavFile.Write(path, Tone("streamed", 3f, 2));
+        using var file = ClipFile.Open(path, out var error)!;
+        Assert.Null(error);
+        var clip = new AudioClip("streamed");
+        clip.SetFile(file);
+        var music = backend.Start(clip, 0.6f, 1f, true);
+        try
+        {
+            // Past what the start read into the stream: only the filling thread can have given it more.
+            var ring = (float)Mixer.StreamFrames / RaylibAudioBackend.SampleRate;
+            var seen = 0f;
+            Assert.True(SpinWait.SpinUntil(() => (seen = Math.Max(seen, backend.PlayedSeconds(music))) > ring + 0.5f, TimeSpan.FromSeconds(20)), $"played {seen} s");
+        }
+        finally
+        {
+            backend.Stop(music);
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
     public void ClipsWithoutSamplesStartNothing()
     {
         var backend = Backend;

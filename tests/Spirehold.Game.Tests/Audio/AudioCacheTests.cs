@@ -22,6 +22,7 @@ public sealed class AudioCacheTests : IDisposable
         first.LoadNow();
         Assert.Equal(0, first.ReadFromCache);
         Assert.Equal(first.Count, Directory.GetFiles(Folder, "*.wav").Length);
+        var made = first.Paths.ToDictionary(p => p, p => first.Find(p)!.CopySamples());
 
         File.WriteAllBytes(Path.Combine(Folder, "CombatSound_24.wav"), [1, 2, 3]);
         File.Delete(Path.Combine(Folder, "Sound_ButtonSound.wav"));
@@ -32,12 +33,63 @@ public sealed class AudioCacheTests : IDisposable
         Assert.Equal(second.Count - 2, second.ReadFromCache);
         Assert.True(log.Contains(LogLevel.Warning, "CombatSound_24.wav"));
         foreach (var path in first.Paths)
-            Assert.Equal(first.Find(path)!.CopySamples(), second.Find(path)!.CopySamples());
+            Assert.Equal(made[path], second.Find(path)!.CopySamples());
 
         // The remade files are stored again for the next start.
         var third = new AudioLibrary { CacheDirectory = root };
         third.LoadNow();
         Assert.Equal(third.Count, third.ReadFromCache);
+    }
+
+    [Fact]
+    public void WithACacheOnlyTheSmallEffectsStayInMemoryAndTheRestReadsBackTheSame()
+    {
+        var held = new AudioLibrary();
+        held.LoadNow();
+        var cold = new AudioLibrary { CacheDirectory = root };
+        cold.LoadNow();
+        var warm = new AudioLibrary { CacheDirectory = root };
+        warm.LoadNow();
+        Assert.Equal(warm.Count, warm.ReadFromCache);
+        foreach (var library in (AudioLibrary[])[cold, warm])
+        {
+            foreach (var path in held.Paths)
+            {
+                var clip = library.Find(path)!;
+                var large = library.KindOf(path) == ClipKind.Music || held.Find(path)!.Samples.Length * 2 >= AudioLibrary.LargeEffectBytes;
+                Assert.True(large != clip.IsHeld, path);
+                Assert.Equal(library.KindOf(path) is ClipKind.Combat or ClipKind.Effect && large, clip.Bank != null);
+                Assert.Equal(held.Find(path)!.Samples, clip.CopySamples());
+            }
+        }
+
+        Assert.Contains(AudioLibrary.CombatPath(24), warm.Paths.Where(p => !warm.Find(p)!.IsHeld));
+        Assert.True(warm.Sound("ButtonSound")!.IsHeld);
+    }
+
+    [Fact]
+    public void ACombatSoundWhoseFileIsDamagedMidRunIsMadeAgainAndOneRemovedStillPlays()
+    {
+        new AudioLibrary { CacheDirectory = root }.LoadNow();
+        var library = new AudioLibrary { CacheDirectory = root };
+        library.LoadNow();
+        var damaged = library.Find(AudioLibrary.CombatPath(24))!;
+        var removed = library.Find(AudioLibrary.CombatPath(25))!;
+        var expected24 = damaged.CopySamples();
+        var expected25 = removed.CopySamples();
+        File.WriteAllBytes(Path.Combine(Folder, "CombatSound_24.wav"), [1, 2, 3]);
+        File.Delete(Path.Combine(Folder, "CombatSound_25.wav"));
+        using var log = new LogCapture();
+
+        Assert.Null(library.Bank.Acquire(damaged));
+        Assert.True(log.Contains(LogLevel.Warning, "'CombatSound/24' not read from its file"));
+        Assert.True(SpinWait.SpinUntil(() => damaged.IsHeld, TimeSpan.FromSeconds(30)), "made again");
+        Assert.Equal(expected24, damaged.Samples);
+
+        var lease = library.Bank.Acquire(removed)!;
+        Assert.Equal(expected25, lease.Samples[..expected25.Length]);
+        lease.Release();
+        Assert.Equal(1, log.Count(LogLevel.Warning));
     }
 
     [Theory]
@@ -88,8 +140,10 @@ public sealed class AudioCacheTests : IDisposable
         Assert.Null(AudioCache.Open(Path.Combine(file, "below a file")));
         Assert.True(log.Contains(LogLevel.Warning, "Sound cache"));
 
-        // Writing into a folder that went away is only a warning too.
-        AudioCache.Write(Path.Combine(root, "gone"), [AudioLibrary.Default.Sound("ButtonSound")!]);
+        // Writing into a folder that went away is only a warning too, and what was not written stays in memory.
+        var song = new AudioClip("Music/Song", 44100, 2, new short[40_000]);
+        Assert.Equal(0, AudioCache.Write(Path.Combine(root, "gone"), [song]));
         Assert.Equal(2, log.Count(LogLevel.Warning));
+        Assert.True(song.IsHeld);
     }
 }
