@@ -98,7 +98,15 @@ public sealed class ClipBank
         var count = clip.FrameCount * clip.Channels;
         victim.Clip = null;
         if (victim.Samples.Length < count)
-            victim.Samples = new short[Math.Max(count, largest)];
+        {
+            // All at the first read (a level's load, when it reads ahead), none later in play.
+            foreach (var b in buffers)
+            {
+                if (b.Clip == null && b.Samples.Length < Math.Max(count, largest))
+                    b.Samples = new short[Math.Max(count, largest)];
+            }
+        }
+
         Reads++;
         var error = clip.File is { } file ? file.Check() : "it has no file";
         if (error != null || !clip.ReadFrames(victim.Samples.AsSpan(0, count), 0))

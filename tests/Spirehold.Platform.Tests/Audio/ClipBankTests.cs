@@ -87,6 +87,25 @@ public sealed class ClipBankTests : IDisposable
         Assert.Equal(pcmC, Held(lease));
     }
 
+    [Fact]
+    public void ReadsAndHitsAfterTheFirstAllocateNothing()
+    {
+        var bank = new ClipBank(2);
+        var clips = new[] { OnDisk("a", 300, bank, 1).Clip, OnDisk("b", 500, bank, 2).Clip, OnDisk("c", 400, bank, 3).Clip };
+        bank.Acquire(clips[0])!.Release();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 30; i++)
+        {
+            // Three clips through two buffers: every other one is a miss that reads its file.
+            var lease = bank.Acquire(clips[i % 3])!;
+            lease.Release();
+            bank.Prefetch(clips[(i + 1) % 3]);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(bank.Reads > 20);
+    }
+
     public static TheoryData<string, Action<string>> Damage() => new()
     {
         { "cut short", path => { using var f = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete); f.SetLength(200); } },
