@@ -184,6 +184,9 @@ public sealed class GamePlayUi : Component
     }
 
     /// <summary>The dead end: a blinking banner, and the level is lost 3.5 s later.</summary>
+    /// <summary>The squad ran out of ways to go (the level is lost without a fight lost).</summary>
+    public bool DeadEnd => deadEnd;
+
     public void SetupAnimOverStepMove()
     {
         if (deadEnd)
@@ -480,8 +483,14 @@ public sealed class WinPopupUi : Component
 /// <summary>The defeat popup: a video skip, or a retry.</summary>
 public sealed class LosePopupUi : Component
 {
+    public const string BeatenText = "Your squad was beaten!";
+    public const string NoWayOutText = "Your squad had no way out!";
+
     public Node? panel;
     public SkeletonView? skeletonView;
+
+    /// <summary>Why the level was lost: beaten, or stuck at a dead end with the squad standing.</summary>
+    public Label? reasonTxt;
     public Button? skipButton;
     public Button? retryButton;
 
@@ -509,6 +518,8 @@ public sealed class LosePopupUi : Component
         if (Common.IsLoadingLevel || shown)
             return;
         shown = true;
+        if (reasonTxt != null)
+            reasonTxt.Text = GamePlayUi.Instance is { DeadEnd: true } ? NoWayOutText : BeatenText;
         panel?.SetActive(true);
         if (panel?.GetComponent<CanvasGroup>() is { } group)
         {

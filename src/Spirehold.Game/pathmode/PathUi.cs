@@ -183,7 +183,7 @@ public static class PathUi
         var card = Card(panel, "DEFEATED", new Vector2(0f, -20f), new Vector2(600f, 760f));
         FeetShadow(card, new Vector2(0f, 14f));
         lose.skeletonView = Hero(card, new Vector2(0f, 14f), HeroScale, ConsString.loseName);
-        UiKit.Text(card, "Your squad was beaten!", new Vector2(0f, -90f), new Vector2(520f, 50f), 34f, UiPalette.TextDark);
+        lose.reasonTxt = UiKit.Text(card, LosePopupUi.BeatenText, new Vector2(0f, -90f), new Vector2(520f, 50f), 34f, UiPalette.TextDark, name: "Reason");
         lose.skipButton = UiKit.Button(card, "SKIP LEVEL", "orange", new Vector2(0f, -190f), new Vector2(400f, 112f), UiSprites.IconVideo, 42f);
         lose.retryButton = UiKit.Button(card, "RETRY", "green", new Vector2(0f, -312f), new Vector2(340f, 112f), UiSprites.IconRetry, 44f);
         lose.panel = panel;

@@ -184,6 +184,24 @@ public class ScreenTests
         Assert.NotNull(ChooseDirectGamePlay.Live);
     }
 
+    /// <summary>A squad stuck at a dead end is not told it was beaten.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheLosePopupSaysWhyTheLevelWasLost(bool deadEnd)
+    {
+        var level = deadEnd
+            ? Level(TargetLevel.ClearAllEnemy, G(0, 0f, -3f, ObjSpawnType.Ally, 10), G(1, -2f, 0.5f), G(2, 2f, 0.5f, ObjSpawnType.Enemy, 5)).Links((0, 1), (0, 2))
+            : OneFight(enemy: 50);
+        var w = new PathWorld(3, level, store: PathWorld.Progress(9));
+        w.Play(1);
+        w.Run(6f);
+        var lose = PathBus.FindFirst<LosePopupUi>()!;
+        Assert.True(lose.panel!.ActiveSelf);
+        Assert.Equal(deadEnd, GamePlayUi.Instance!.DeadEnd);
+        Assert.Equal(deadEnd ? LosePopupUi.NoWayOutText : LosePopupUi.BeatenText, lose.reasonTxt!.Text);
+    }
+
     [Fact]
     public void TheLosePopupSkipsAnOlderLevelByOneAndRetryLogsAtOnce()
     {
