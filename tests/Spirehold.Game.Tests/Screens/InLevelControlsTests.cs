@@ -42,6 +42,34 @@ public class InLevelControlsTests
     }
 
     [Fact]
+    public void TheFreeBoostsHandPointsAtItsButtonWithoutCoveringARoom()
+    {
+        using var w = new ScreensWorld(ScreensWorld.TwoTowers(), levelNumber: 3);
+        w.Step(2);
+        var button = w.Get<DoublePowerButton>();
+        var hand = Box(button.TutorialHand!);
+        var target = Box(button.SelfButton!.Node);
+        Assert.True(hand.Max.X >= target.Min.X - 4f && hand.Min.X <= target.Max.X + 4f && hand.Max.Y >= target.Min.Y - 4f && hand.Min.Y <= target.Max.Y + 4f, $"the hand {hand} is not at its button {target}");
+
+        foreach (var tower in w.Root.GetComponentInChildren<TowerGenerator>()!.TowerList)
+        {
+            foreach (var room in tower.CurrentRoomList)
+            {
+                var r = Box(room.Node);
+                Assert.False(hand.Min.X < r.Max.X && r.Min.X < hand.Max.X && hand.Min.Y < r.Max.Y && r.Min.Y < hand.Max.Y, $"the hand {hand} covers a room {r}");
+            }
+        }
+    }
+
+    private static (Vector2 Min, Vector2 Max) Box(Node n)
+    {
+        var r = n.LocalRect;
+        Vector2[] corners = [new(r.X, r.Y), new(r.X + r.Width, r.Y + r.Height), new(r.X, r.Y + r.Height), new(r.X + r.Width, r.Y)];
+        var pts = corners.Select(n.LocalToWorld).ToList();
+        return (new Vector2(pts.Min(p => p.X), pts.Min(p => p.Y)), new Vector2(pts.Max(p => p.X), pts.Max(p => p.Y)));
+    }
+
+    [Fact]
     public void LevelThreeWaitsBehindTheGreyLayerForItsFreeBoost()
     {
         using var w = new ScreensWorld(ScreensWorld.TwoTowers(), levelNumber: 3);

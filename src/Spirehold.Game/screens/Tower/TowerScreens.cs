@@ -82,13 +82,11 @@ public static class TowerScreens
     private static void Bob(Node node, float height, float seconds) =>
         node.TweenPositionY(node.Position.Y + height, seconds).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
-    private static Image HandSprite(Node parent, string name, Vector2 fingertip, bool pointDown = false)
+    private static Image HandSprite(Node parent, string name, Vector2 fingertip)
     {
         var hand = UiKit.Sprite(parent, TowerScreenArt.Hand, fingertip, new Vector2(96f, 112f), name: name);
         // The fingertip is the hand's pivot, so positions name the point touched.
         hand.Node.Pivot = new Vector2(22f / 120f, 1f - (8f / 140f));
-        if (pointDown)
-            hand.Node.Scale = new Vector2(1f, -1f);
         return hand;
     }
 
@@ -143,8 +141,13 @@ public static class TowerScreens
         var power = UiKit.Button(powerLayer, "x2 POWER", "purple", new Vector2(244f, -496f), new Vector2(224f, 84f), TowerScreenArt.Bolt, 30f);
         power.Node.Name = "DoublePowerButton";
         var ads = Badge(power.Node, new Vector2(98f, 32f), 42f);
-        var hand = HandSprite(power.Node, "TutorialHand", new Vector2(-10f, 30f), pointDown: true);
-        Bob(hand.Node, 16f, 0.5f);
+        // From the open grass at the button's left, pointing right: from above, the hand hid the
+        // bottom room's enemy and its number.
+        var hand = HandSprite(power.Node, "TutorialHand", new Vector2(-118f, -14f));
+        // Mirrored before the turn, so the hand rises above the banner instead of hanging into it.
+        hand.Node.Scale = new Vector2(-1f, 1f);
+        hand.Node.Rotation = -90f;
+        hand.Node.TweenPositionX(hand.Node.Position.X - 16f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         hand.Node.SetActive(false);
         var button = power.Node.AddComponent<DoublePowerButton>();
         button.SelfButton = power;
