@@ -335,6 +335,10 @@ public static class TowerScreens
         var rewardCoin = UiKit.Sprite(rewardPill.Node, UiSprites.IconCoin, new Vector2(-100f, 0f), new Vector2(84f, 84f), name: "Coin");
         var reward = UiKit.Text(rewardPill.Node, "+0", new Vector2(36f, 2f), new Vector2(200f, 76f), 60f, UiPalette.Gold, 5f, shadow: true, name: "RewardGoldText");
 
+        // Made before the buttons, so the burst's coins falling past them go behind, not over their words.
+        var burstNode = popup.CreateChild("CoinParticle", rewardPill.Node.Position + rewardCoin.Node.Position);
+        var burst = burstNode.AddComponent<CoinBurst>();
+
         var claim = UiKit.Button(popup, "CLAIM X3", "orange", new Vector2(0f, -272f), new Vector2(400f, 120f), UiSprites.IconVideo, 42f);
         claim.Node.Name = "ClaimX3Button";
         var free = UiKit.Button(popup, "CLAIM X3", "green", new Vector2(0f, -272f), new Vector2(400f, 120f), UiSprites.IconCoin, 42f);
@@ -347,9 +351,6 @@ public static class TowerScreens
 
         var next = UiKit.Button(popup, "NEXT", "green", new Vector2(0f, -414f), new Vector2(300f, 108f), UiSprites.IconPlay, 42f);
         next.Node.Name = "NextButton";
-
-        var burstNode = popup.CreateChild("CoinParticle", rewardPill.Node.Position + rewardCoin.Node.Position);
-        var burst = burstNode.AddComponent<CoinBurst>();
 
         var animator = popup.AddComponent<UiStateAnimator>();
         // The pill stays over the coins: they pour out from behind it and never hide the count's digits or its sign.
