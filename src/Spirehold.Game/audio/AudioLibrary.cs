@@ -10,7 +10,7 @@ namespace Spirehold.Game.Audio;
 /// "Music/HomeBGM"). Clips are handed out at once and filled when the synthesizer has made them on
 /// worker threads (a clip publishes its samples atomically, so the main thread never sees half a clip).
 /// With a cache, only the small effects stay in memory: the songs stream from their files and the
-/// large effects (the fights' among them) are read into <see cref="Bank"/> when played. Without one,
+/// fights' sounds and the other large effects are read into <see cref="Bank"/> when played. Without one,
 /// or when its files cannot be written, every clip is held.
 /// </summary>
 public sealed class AudioLibrary
@@ -27,7 +27,7 @@ public sealed class AudioLibrary
     public const string CollectCoin = SoundPrefix + "CollectCoinSound";
     public const string CoinReward = SoundPrefix + "CoinReward";
 
-    /// <summary>Effects of at least this many bytes of samples play from their cache files (about 1.5 s).</summary>
+    /// <summary>Effects besides the fights' of at least this many bytes of samples play from their cache files (about 1.5 s).</summary>
     public const int LargeEffectBytes = 128 * 1024;
 
     /// <summary>
@@ -108,7 +108,8 @@ public sealed class AudioLibrary
             return (false, null);
         if (e.Kind == ClipKind.Music)
             return (true, null);
-        return layout.FrameCount * layout.Channels * 2 >= LargeEffectBytes ? (true, Bank) : (false, null);
+        // A level sounds only a few of the fights' 90.
+        return e.Kind == ClipKind.Combat || layout.FrameCount * layout.Channels * 2 >= LargeEffectBytes ? (true, Bank) : (false, null);
     }
 
     public const int WinAnimCount = 3;

@@ -56,7 +56,7 @@ public sealed class AudioCacheTests : IDisposable
             foreach (var path in held.Paths)
             {
                 var clip = library.Find(path)!;
-                var large = library.KindOf(path) == ClipKind.Music || held.Find(path)!.Samples.Length * 2 >= AudioLibrary.LargeEffectBytes;
+                var large = library.KindOf(path) is ClipKind.Music or ClipKind.Combat || held.Find(path)!.Samples.Length * 2 >= AudioLibrary.LargeEffectBytes;
                 Assert.True(large != clip.IsHeld, path);
                 Assert.Equal(library.KindOf(path) is ClipKind.Combat or ClipKind.Effect && large, clip.Bank != null);
                 Assert.Equal(held.Find(path)!.Samples, clip.CopySamples());
