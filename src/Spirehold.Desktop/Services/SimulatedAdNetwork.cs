@@ -28,9 +28,15 @@ internal sealed class SimulatedAdNetwork : IAdMediationSdk
     private readonly Engine engine;
     private readonly DesktopSettings settings;
     private readonly Random random;
-    private readonly Dictionary<string, Slot> slots = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, AdView> views = new(StringComparer.Ordinal);
+    // Keyed by format and ad unit as they are, so a look-up makes no key.
+    private readonly Dictionary<(string Format, string AdUnitId), Slot> slots = [];
+    private readonly Dictionary<(string Format, string AdUnitId), AdView> views = [];
     private static readonly AdReward Reward = new("reward", 1);
+
+    // The same reports every time, made once.
+    private static readonly AdError NotStarted = new(AdError.NotReady, "The SDK has not started");
+    private static readonly AdError Unreachable = new(AdError.NetworkError, "No network");
+    private static readonly AdError NoFill = new(AdError.NoFill, "No fill");
 
     private bool starting;
     private int creatives;
@@ -38,6 +44,8 @@ internal sealed class SimulatedAdNetwork : IAdMediationSdk
     // Shown again for every full-screen ad.
     private AdOverlay? overlay;
     private Shown? shown;
+    private Shown? lastShown;
+    private readonly Shown[] shownRecords = [new(), new()];
 
     public SimulatedAdNetwork(Engine engine, DesktopSettings settings, int seed)
     {
@@ -125,11 +133,17 @@ internal sealed class SimulatedAdNetwork : IAdMediationSdk
     public void ShowRewardedInterstitialAd(string adUnitId, string? placement = null) =>
         Show(RewardedInterFormat, adUnitId, placement, RewardedInterstitial, RewardedInterstitial);
 
-    private Slot SlotOf(string format, string adUnitId)
+    private Slot SlotOf(string format, string adUnitId, FullScreenAdEvents? events = null)
     {
-        var key = format + "|" + adUnitId;
-        if (!slots.TryGetValue(key, out var slot))
-            slots[key] = slot = new Slot();
+        if (!slots.TryGetValue((format, adUnitId), out var slot))
+        {
+            slot = new Slot(format, adUnitId);
+            slot.Answer = () => Answer(slot);
+            slot.NotStarted = () => slot.Events?.RaiseLoadFailed(slot.AdUnitId, NotStarted);
+            slots[(format, adUnitId)] = slot;
+        }
+
+        slot.Events ??= events;
         return slot;
     }
 
@@ -137,10 +151,10 @@ internal sealed class SimulatedAdNetwork : IAdMediationSdk
 
     private void Load(string format, string adUnitId, FullScreenAdEvents events)
     {
-        var slot = SlotOf(format, adUnitId);
+        var slot = SlotOf(format, adUnitId, events);
         if (!IsInitialized)
         {
-            Later(0f, () => events.RaiseLoadFailed(adUnitId, new AdError(AdError.NotReady, "The SDK has not started")));
+            Later(0f, slot.NotStarted!);
             return;
         }
 
@@ -148,26 +162,29 @@ internal sealed class SimulatedAdNetwork : IAdMediationSdk
         if (slot.State != SlotState.Empty)
             return;
         slot.State = SlotState.Loading;
-        Later(LoadDelay(), () =>
+        Later(LoadDelay(), slot.Answer!);
+    }
+
+    private void Answer(Slot slot)
+    {
+        var events = slot.Events!;
+        if (!NetworkReachable())
         {
-            if (!NetworkReachable())
-            {
-                slot.State = SlotState.Empty;
-                events.RaiseLoadFailed(adUnitId, new AdError(AdError.NetworkError, "No network"));
-                return;
-            }
+            slot.State = SlotState.Empty;
+            events.RaiseLoadFailed(slot.AdUnitId, Unreachable);
+            return;
+        }
 
-            if (random.NextDouble() >= settings.AdFillRate)
-            {
-                slot.State = SlotState.Empty;
-                events.RaiseLoadFailed(adUnitId, new AdError(AdError.NoFill, "No fill"));
-                return;
-            }
+        if (random.NextDouble() >= settings.AdFillRate)
+        {
+            slot.State = SlotState.Empty;
+            events.RaiseLoadFailed(slot.AdUnitId, NoFill);
+            return;
+        }
 
-            slot.State = SlotState.Ready;
-            slot.Ad = NewAd(format, adUnitId, format == InterFormat ? settings.InterstitialRevenueUsd : settings.RewardedRevenueUsd);
-            events.RaiseLoaded(adUnitId, slot.Ad);
-        });
+        slot.State = SlotState.Ready;
+        slot.Ad = NewAd(slot.Format, slot.AdUnitId, slot.Format == InterFormat ? settings.InterstitialRevenueUsd : settings.RewardedRevenueUsd);
+        events.RaiseLoaded(slot.AdUnitId, slot.Ad);
     }
 
     private void Show(string format, string adUnitId, string? placement, FullScreenAdEvents events, RewardedAdEvents? rewarded)
@@ -200,11 +217,14 @@ internal sealed class SimulatedAdNetwork : IAdMediationSdk
         slot.State = SlotState.Showing;
         var kind = rewarded != null ? OverlayKind.Rewarded : OverlayKind.Interstitial;
         var seconds = (float)(kind == OverlayKind.Rewarded ? settings.RewardedSeconds : settings.InterstitialCloseAfterSeconds);
-        shown = new Shown(adUnitId, ad, slot, events, rewarded);
+        // Two records taken in turn: a closed ad's hidden report may still be due when the next one shows.
+        shown = ReferenceEquals(lastShown, shownRecords[0]) ? shownRecords[1] : shownRecords[0];
+        lastShown = shown;
+        shown.Set(adUnitId, ad, slot, events, rewarded);
         if (overlay == null || overlay.Root.IsDestroyed)
             overlay = NewOverlay();
         overlay.Open(kind, ad, seconds, creatives++);
-        Later(0f, shown.Displayed);
+        Later(0f, shown.DisplayedCall);
     }
 
     private AdOverlay NewOverlay() => new(engine.Scenes.PersistentRoot, ShownClicked, ShownClosed, ShownRewarded);
@@ -222,7 +242,7 @@ internal sealed class SimulatedAdNetwork : IAdMediationSdk
         if (was == null)
             return;
         was.Slot.State = SlotState.Empty;
-        Later(0f, was.Hidden);
+        Later(0f, was.HiddenCall);
     }
 
     private void ShownRewarded()
@@ -237,7 +257,7 @@ internal sealed class SimulatedAdNetwork : IAdMediationSdk
 
     public void SetBannerBackgroundColor(string adUnitId, Color color)
     {
-        if (views.TryGetValue(BannerFormat + "|" + adUnitId, out var view))
+        if (views.TryGetValue((BannerFormat, adUnitId), out var view))
             view.Background.Color = color;
     }
 
@@ -252,11 +272,11 @@ internal sealed class SimulatedAdNetwork : IAdMediationSdk
     public void HideMRec(string adUnitId) => SetViewVisible(MRecFormat, adUnitId, false);
 
     /// <summary>The banner or medium rectangle for an ad unit, once created.</summary>
-    public AdView? ViewOf(string format, string adUnitId) => views.GetValueOrDefault(format + "|" + adUnitId);
+    public AdView? ViewOf(string format, string adUnitId) => views.GetValueOrDefault((format, adUnitId));
 
     private void CreateView(string format, string adUnitId, AdViewPosition position, AdViewEvents events)
     {
-        var key = format + "|" + adUnitId;
+        var key = (format, adUnitId);
         if (views.ContainsKey(key))
             return;
         var view = new AdView(engine.Scenes.PersistentRoot, format, position);
@@ -281,7 +301,7 @@ internal sealed class SimulatedAdNetwork : IAdMediationSdk
                 return;
             if (!NetworkReachable() || random.NextDouble() >= settings.AdFillRate)
             {
-                events.RaiseLoadFailed(adUnitId, new AdError(AdError.NoFill, "No fill"));
+                events.RaiseLoadFailed(adUnitId, NoFill);
                 if (view.Ad == null)
                     Later(ViewRetrySeconds, load!);
                 return;
@@ -302,7 +322,7 @@ internal sealed class SimulatedAdNetwork : IAdMediationSdk
 
     private void SetViewVisible(string format, string adUnitId, bool visible)
     {
-        if (!views.TryGetValue(format + "|" + adUnitId, out var view))
+        if (!views.TryGetValue((format, adUnitId), out var view))
         {
             Log.Warning($"Simulated ads: no {format.ToLowerInvariant()} was created for '{adUnitId}'.");
             return;
@@ -324,36 +344,63 @@ internal sealed class SimulatedAdNetwork : IAdMediationSdk
 
     private bool NetworkReachable() => engine.Services.Get<INetworkStatus>()?.IsReachable ?? true;
 
-    private void Later(float seconds, Action action) => engine.Scheduler.Delay(seconds, action, host: null, unscaled: true);
+    // Nobody cancels these, so their records are the scheduler's reused ones.
+    private void Later(float seconds, Action action) => engine.Scheduler.Post(seconds, action, host: null, unscaled: true);
 
     private static string Percent(double rate) => Math.Round(rate * 100).ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
 
     /// <summary>The full-screen ad on screen: what its overlay's buttons and countdown report on.</summary>
-    private sealed class Shown(string adUnitId, AdInfo ad, Slot slot, FullScreenAdEvents events, RewardedAdEvents? rewarded)
+    private sealed class Shown
     {
-        public string AdUnitId => adUnitId;
-
-        public AdInfo Ad => ad;
-
-        public Slot Slot => slot;
-
-        public FullScreenAdEvents Events => events;
-
-        public RewardedAdEvents? Rewarded => rewarded;
-
-        public void Displayed()
+        public Shown()
         {
-            events.RaiseDisplayed(adUnitId, ad);
-            events.RaiseRevenuePaid(adUnitId, ad);
+            DisplayedCall = Displayed;
+            HiddenCall = Hidden;
         }
 
-        public void Hidden() => events.RaiseHidden(adUnitId, ad);
+        public string AdUnitId { get; private set; } = "";
+
+        public AdInfo Ad { get; private set; } = null!;
+
+        public Slot Slot { get; private set; } = null!;
+
+        public FullScreenAdEvents Events { get; private set; } = null!;
+
+        public RewardedAdEvents? Rewarded { get; private set; }
+
+        public Action DisplayedCall { get; }
+
+        public Action HiddenCall { get; }
+
+        public void Set(string adUnitId, AdInfo ad, Slot slot, FullScreenAdEvents events, RewardedAdEvents? rewarded)
+        {
+            AdUnitId = adUnitId;
+            Ad = ad;
+            Slot = slot;
+            Events = events;
+            Rewarded = rewarded;
+        }
+
+        private void Displayed()
+        {
+            Events.RaiseDisplayed(AdUnitId, Ad);
+            Events.RaiseRevenuePaid(AdUnitId, Ad);
+        }
+
+        private void Hidden() => Events.RaiseHidden(AdUnitId, Ad);
     }
 
-    private sealed class Slot
+    private sealed class Slot(string format, string adUnitId)
     {
+        public readonly string Format = format;
+        public readonly string AdUnitId = adUnitId;
         public SlotState State;
         public AdInfo? Ad;
+        public FullScreenAdEvents? Events;
+
+        // The load's answer and the not-started failure, made with the slot.
+        public Action? Answer;
+        public Action? NotStarted;
     }
 }
 

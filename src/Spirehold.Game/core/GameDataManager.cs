@@ -263,5 +263,17 @@ public sealed class GameDataManager : Component
         return false;
     }
 
-    private static string Dec(int n) => n.ToString(CultureInfo.InvariantCulture);
+    // Coin amounts repeat (a level's reward, its double, a skin's price): each is written once.
+    private static string Dec(int n)
+    {
+        if (DecTexts.TryGetValue(n, out var text))
+            return text;
+        text = n.ToString(CultureInfo.InvariantCulture);
+        if (DecTexts.Count < MaxDecTexts)
+            DecTexts[n] = text;
+        return text;
+    }
+
+    private const int MaxDecTexts = 256;
+    private static readonly Dictionary<int, string> DecTexts = new(MaxDecTexts);
 }

@@ -205,7 +205,7 @@ public sealed class AdManager : Component
         inter.Clicked += OnInterstitialClickedEvent;
         inter.Hidden += OnInterstitialHiddenEvent;
         inter.RevenuePaid += OnAdRevenuePaidEvent;
-        Engine.Scheduler.Delay(delayTime, LoadInterstitial, Node, unscaled: true);
+        Engine.Scheduler.Post(delayTime, loadInterstitialCall ??= LoadInterstitial, Node, unscaled: true);
     }
 
     public void InitializeRewardedAds(float delayTime)
@@ -221,7 +221,7 @@ public sealed class AdManager : Component
         rewarded.Hidden += OnRewardedAdHiddenEvent;
         rewarded.ReceivedReward += OnRewardedAdReceivedRewardEvent;
         rewarded.RevenuePaid += OnAdRevenuePaidEvent;
-        Engine.Scheduler.Delay(delayTime, LoadRewardedAd, Node, unscaled: true);
+        Engine.Scheduler.Post(delayTime, loadRewardedCall ??= LoadRewardedAd, Node, unscaled: true);
     }
 
     public void InitializeBannerAds()
@@ -348,6 +348,19 @@ public sealed class AdManager : Component
 
     public void HideBanner() => sdk?.HideBanner(bannerAdUnitId);
 
+    // The retries' loads and their log line are made once, not at each failed load.
+    private Action? loadInterstitialCall;
+    private Action? loadRewardedCall;
+    private readonly LogLine retryLine = new();
+
+    private void LoadFailedLine(string format, AdError error, int attempt, float delay)
+    {
+        retryLine.Clear();
+        retryLine.Append("Ads: ").Append(format).Append(" load failed (").Append(error.Code).Append(' ').Append(error.Message)
+            .Append("); retry ").Append(attempt).Append(" in ").Append(delay).Append(" s.");
+        retryLine.WriteTo(LogLevel.Info);
+    }
+
     // ---- interstitial events ----
 
     private void OnInterstitialLoadedEvent(string adUnitId, AdInfo info) => interTimeAttemp = 0;
@@ -356,8 +369,8 @@ public sealed class AdManager : Component
     {
         interTimeAttemp++;
         var delay = RetryDelay(interTimeAttemp);
-        Log.Info($"Ads: interstitial load failed ({error.Code} {error.Message}); retry {interTimeAttemp} in {delay.ToString(CultureInfo.InvariantCulture)} s.");
-        Engine.Scheduler.Delay(delay, LoadInterstitial, Node, unscaled: true);
+        LoadFailedLine("interstitial", error, interTimeAttemp, delay);
+        Engine.Scheduler.Post(delay, loadInterstitialCall ??= LoadInterstitial, Node, unscaled: true);
     }
 
     private void OnInterstitialDisplayedEvent(string adUnitId, AdInfo info)
@@ -402,8 +415,8 @@ public sealed class AdManager : Component
     {
         rewardTimeAttemp++;
         var delay = RetryDelay(rewardTimeAttemp);
-        Log.Info($"Ads: rewarded load failed ({error.Code} {error.Message}); retry {rewardTimeAttemp} in {delay.ToString(CultureInfo.InvariantCulture)} s.");
-        Engine.Scheduler.Delay(delay, LoadRewardedAd, Node, unscaled: true);
+        LoadFailedLine("rewarded", error, rewardTimeAttemp, delay);
+        Engine.Scheduler.Post(delay, loadRewardedCall ??= LoadRewardedAd, Node, unscaled: true);
     }
 
     private void OnRewardedAdDisplayedEvent(string adUnitId, AdInfo info)

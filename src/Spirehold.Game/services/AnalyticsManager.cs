@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Linq.Expressions;
 using System.Reflection;
 using Spirehold.Platform;
 
@@ -33,16 +34,13 @@ public sealed class AnalyticsManager : Component
         [KeyInterstitialThreshold] = DefaultInterstitialThreshold,
     };
 
-    private static readonly Dictionary<Type, FieldInfo[]> FieldsByType = [];
     private static AnalyticsManager? current;
 
     public DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
     public bool servicesReady;
-    public List<FieldInfo> propertyInfo = [];
     public bool enableLog = true;
     public List<string> parameterName = [];
     public List<string> parameterValue = [];
-    public object? stringCache;
     public string _null = "NONE";
     public int aoaConfig;
     public int ratingConfig;
@@ -248,22 +246,15 @@ public sealed class AnalyticsManager : Component
             return;
         parameterName.Clear();
         parameterValue.Clear();
-        propertyInfo.Clear();
-        propertyInfo.AddRange(FieldsOf(typeof(T)));
-        object boxed = record;
-        foreach (var field in propertyInfo)
+        foreach (var (name, read) in RecordFields<T>.All)
         {
-            stringCache = field.GetValue(boxed);
-            if (stringCache == null)
-                continue;
-            var text = stringCache is IFormattable f ? f.ToString(null, CultureInfo.InvariantCulture) : stringCache.ToString();
+            var text = read(record);
             if (text == null || text == _null)
                 continue;
-            parameterName.Add(field.Name);
+            parameterName.Add(name);
             parameterValue.Add(text);
         }
 
-        stringCache = null;
         if (parameterValue.Count == 0)
             return;
         var parameters = ParameterArray(parameterValue.Count - 1);
@@ -322,16 +313,57 @@ public sealed class AnalyticsManager : Component
             line.Append(')');
         line.WriteTo(LogLevel.Info);
     }
+}
 
-    private static FieldInfo[] FieldsOf(Type type)
+/// <summary>
+/// A record type's fields in declaration order, each with a reader made once per type that gives its
+/// text: a string as it is, an enumerator as its name (kept, so a read makes nothing), anything else
+/// in the invariant culture.
+/// </summary>
+internal static class RecordFields<T>
+    where T : struct
+{
+    public static readonly (string Name, Func<T, string?> Read)[] All = Make();
+
+    private static (string Name, Func<T, string?> Read)[] Make()
     {
-        if (!FieldsByType.TryGetValue(type, out var fields))
+        // Metadata order is declaration order.
+        var fields = typeof(T).GetFields(BindingFlags.Instance | BindingFlags.Public).OrderBy(f => f.MetadataToken).ToArray();
+        var all = new (string, Func<T, string?>)[fields.Length];
+        var record = Expression.Parameter(typeof(T), "record");
+        for (var i = 0; i < fields.Length; i++)
         {
-            // Metadata order is declaration order.
-            fields = [.. type.GetFields(BindingFlags.Instance | BindingFlags.Public).OrderBy(f => f.MetadataToken)];
-            FieldsByType[type] = fields;
+            var f = fields[i];
+            Expression value = Expression.Field(record, f);
+            Expression text;
+            if (f.FieldType == typeof(string))
+                text = value;
+            else if (f.FieldType.IsEnum)
+                text = Expression.Call(typeof(EnumText<>).MakeGenericType(f.FieldType).GetMethod("Of")!, value);
+            else
+                text = Expression.Call(typeof(RecordFields<T>).GetMethod(nameof(Text), BindingFlags.NonPublic | BindingFlags.Static)!, Expression.Convert(value, typeof(object)));
+            all[i] = (f.Name, Expression.Lambda<Func<T, string?>>(text, record).Compile());
         }
 
-        return fields;
+        return all;
     }
+
+    private static string? Text(object? value) => value is IFormattable f ? f.ToString(null, CultureInfo.InvariantCulture) : value?.ToString();
+}
+
+/// <summary>Each enumerator's name, made once.</summary>
+internal static class EnumText<TEnum>
+    where TEnum : struct, Enum
+{
+    private static readonly Dictionary<TEnum, string> Names = Make();
+
+    private static Dictionary<TEnum, string> Make()
+    {
+        var names = new Dictionary<TEnum, string>();
+        foreach (var v in Enum.GetValues<TEnum>())
+            names.TryAdd(v, v.ToString());
+        return names;
+    }
+
+    public static string Of(TEnum value) => Names.TryGetValue(value, out var name) ? name : value.ToString();
 }

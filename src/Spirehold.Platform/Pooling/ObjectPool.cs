@@ -33,6 +33,9 @@ public sealed class ObjectPool
     private int sweepAt = 64;
 
     /// <summary>A pool whose holder goes under the current engine's persistent root.</summary>
+    // The put-away copies of every key wait under the holder.
+    private const int HolderCapacity = 512;
+
     public ObjectPool()
     {
     }
@@ -48,6 +51,7 @@ public sealed class ObjectPool
             if (holder == null || holder.IsDestroyed)
             {
                 holder = new Node("ObjectPool");
+                holder.ReserveChildren(HolderCapacity);
                 var parent = holderParent ?? Engine.Current?.Scenes.PersistentRoot;
                 if (parent != null && !parent.IsDestroyed)
                     holder.SetParent(parent);
@@ -336,13 +340,16 @@ public sealed class ObjectPool
         sweepAt = Math.Max(64, instances.Count * 2);
     }
 
+    private const int FreeCapacity = 64;
+
     private sealed class Template(Func<Node> factory, int version)
     {
         public Func<Node> Factory { get; } = factory;
 
         public int Version { get; } = version;
 
-        public Stack<Node> Free { get; } = new();
+        // Room for a level's worth of put-away copies, so a put-away mid-level does not grow it.
+        public Stack<Node> Free { get; } = new(FreeCapacity);
     }
 
     private sealed class Instance(string key, int version, Node node)

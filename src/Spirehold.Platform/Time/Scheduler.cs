@@ -111,9 +111,9 @@ public sealed class Scheduler
     /// As <see cref="Post(float, Action, Node?, bool)"/>, handing <paramref name="state"/> and
     /// <paramref name="number"/> to <paramref name="action"/>, so a call about one thing needs no closure.
     /// </summary>
-    public void Post(float seconds, Action<object?, int> action, object? state, int number, Node? host = null)
+    public void Post(float seconds, Action<object?, int> action, object? state, int number, Node? host = null, bool unscaled = false)
     {
-        var call = Spare(seconds, host, unscaled: false);
+        var call = Spare(seconds, host, unscaled);
         call.Action = null;
         call.StateAction = action;
         call.State = state;

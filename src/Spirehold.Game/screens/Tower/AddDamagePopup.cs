@@ -10,6 +10,10 @@ namespace Spirehold.Game;
 /// </summary>
 public sealed class AddDamagePopup : Component
 {
+    // The ad and gate follow-ups, made with the component rather than at each tap.
+    private Action? onRewardFailCall;
+    private Action? onRewardSuccessCall;
+
     public Node? SelfPopup;
     public Button? SwordButton;
     public Button? AxeButton;
@@ -41,9 +45,19 @@ public sealed class AddDamagePopup : Component
 
     protected override void Start()
     {
+        onRewardFailCall ??= OnRewardFail;
+        onRewardSuccessCall ??= OnRewardSuccess;
         SelfPopup?.SetActive(false);
+
+        // The offer's wait, buttons and labels are readied with the level, not when it opens.
+        heldBack = new WaitUntil(() => IsHeldBack?.Invoke() != true);
+        Wire();
+        foreach (var label in AddDmgTextList)
+            label.ReserveChars(NumberText.MaxLength + 1);
         StartRoutine(OfferWhenReady());
     }
+
+    private WaitUntil? heldBack;
 
     private IEnumerator OfferWhenReady()
     {
@@ -54,7 +68,7 @@ public sealed class AddDamagePopup : Component
         if (wait > 0f)
             yield return new WaitForSeconds(wait);
         if (IsHeldBack != null)
-            yield return new WaitUntil(() => !IsHeldBack());
+            yield return heldBack;
         gm = GameManager.Instance;
         if (gm == null || gm.levelData == null || gm.CurrentGameState == GameState.GameOver)
             yield break;
@@ -72,6 +86,22 @@ public sealed class AddDamagePopup : Component
             PopPanel.TweenScale(1f, 0.3f).SetEase(Ease.OutBack);
         }
 
+        Wire();
+        RandomDmg = 5 * Engine.Random.Range(1, 4);
+        foreach (var label in AddDmgTextList)
+            NumberText.Show(label, RandomDmg, "+");
+
+        if (NoThanksButton != null)
+        {
+            var image = NoThanksButton.Node.GetComponent<Image>();
+            image?.TweenAlpha(1f, DeclineFadeSeconds);
+            if (NoThanksButton.Node.GetComponentInChildren<Label>() is { } caption)
+                caption.TweenAlpha(1f, DeclineFadeSeconds);
+        }
+    }
+
+    private void Wire()
+    {
         if (!wired)
         {
             wired = true;
@@ -83,19 +113,6 @@ public sealed class AddDamagePopup : Component
                 BowButton.OnClick += WatchAdsForBow;
             if (NoThanksButton != null)
                 NoThanksButton.OnClick += ClosePopup;
-        }
-
-        RandomDmg = 5 * Engine.Random.Range(1, 4);
-        var text = TowerFlow.Plus(RandomDmg);
-        foreach (var label in AddDmgTextList)
-            label.Text = text;
-
-        if (NoThanksButton != null)
-        {
-            var image = NoThanksButton.Node.GetComponent<Image>();
-            image?.TweenAlpha(1f, DeclineFadeSeconds);
-            if (NoThanksButton.Node.GetComponentInChildren<Label>() is { } caption)
-                caption.TweenAlpha(1f, DeclineFadeSeconds);
         }
     }
 
@@ -110,7 +127,7 @@ public sealed class AddDamagePopup : Component
         DeactiveAllButton();
         SelectEquipmentType = weapon;
         TowerFlow.PlayButtonSound();
-        AdManager.ShowRewardAds(OnRewardSuccess, OnRewardFail, "AddDamagePopup");
+        AdManager.ShowRewardAds(onRewardSuccessCall ??= OnRewardSuccess, onRewardFailCall ??= OnRewardFail, "AddDamagePopup");
     }
 
     public void OnRewardSuccess()

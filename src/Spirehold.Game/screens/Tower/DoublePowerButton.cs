@@ -9,6 +9,10 @@ namespace Spirehold.Game;
 /// </summary>
 public sealed class DoublePowerButton : Component
 {
+    // The ad and gate follow-ups, made with the component rather than at each tap.
+    private Action? onDoublePowerCall;
+    private Action? unableToShowAdsCall;
+
     public Button? SelfButton;
     public Node? AdsIcon;
     public Node? GreyLayer;
@@ -21,6 +25,8 @@ public sealed class DoublePowerButton : Component
 
     protected override void Start()
     {
+        onDoublePowerCall ??= OnDoublePower;
+        unableToShowAdsCall ??= UnableToShowAds;
         // Made now, in the scene's first frame, rather than in the routine's step a frame later.
         onClick ??= DoublePower;
         StartRoutine(SetUpNextFrame());
@@ -67,7 +73,7 @@ public sealed class DoublePowerButton : Component
 
         if (SelfButton != null)
             SelfButton.Interactable = false;
-        AdManager.ShowRewardAds(OnDoublePower, UnableToShowAds, "DoublePower");
+        AdManager.ShowRewardAds(onDoublePowerCall ??= OnDoublePower, unableToShowAdsCall ??= UnableToShowAds, "DoublePower");
     }
 
     public void OnDoublePower()

@@ -6,6 +6,10 @@ namespace Spirehold.Game;
 /// <summary>Asks before a loot level (past level 10): watch a rewarded ad to play it, or skip it for free.</summary>
 public sealed class EntryPopup_LootLevel : Component
 {
+    // The ad and gate follow-ups, made with the component rather than at each tap.
+    private Action? playLootLevelCall;
+    private Action? unableToShowAdsCall;
+
     public Node? SelfPopup;
     public float DelayTimeToShowNextButton = 2f;
     public Button? PlayButton;
@@ -16,6 +20,8 @@ public sealed class EntryPopup_LootLevel : Component
 
     protected override void Awake()
     {
+        playLootLevelCall ??= PlayLootLevel;
+        unableToShowAdsCall ??= UnableToShowAds;
         hub = CustomEventManager.Instance;
         if (hub != null)
             hub.OnShowEntryLootLevel += ShowPopup;
@@ -43,7 +49,7 @@ public sealed class EntryPopup_LootLevel : Component
     public void WatchAdsForPlayingLevel()
     {
         TowerFlow.PlayButtonSound();
-        AdManager.ShowRewardAds(PlayLootLevel, UnableToShowAds, "ChestLevel");
+        AdManager.ShowRewardAds(playLootLevelCall ??= PlayLootLevel, unableToShowAdsCall ??= UnableToShowAds, "ChestLevel");
     }
 
     public void PlayLootLevel()
@@ -86,12 +92,15 @@ public static class EntryPopups
         var skip = skipButton.Node;
         skip.SetActive(false);
         skip.Scale = Vector2.Zero;
-        Engine.Current!.Scheduler.Delay(skipDelay, () =>
-        {
-            skip.SetActive(true);
-            skip.TweenScale(1f, 0.5f).SetEase(Ease.OutBack).SetUpdate(true);
-        }, owner.Node, unscaled: true);
+        Engine.Current!.Scheduler.Post(skipDelay, GrowSkip, skip, 0, owner.Node, unscaled: true);
     }
+
+    private static readonly Action<object?, int> GrowSkip = (state, _) =>
+    {
+        var skip = (Node)state!;
+        skip.SetActive(true);
+        skip.TweenScale(1f, 0.5f).SetEase(Ease.OutBack).SetUpdate(true);
+    };
 
     /// <summary>After a free skip: the play scene on the new level, or the path mode when it is a mini-game.</summary>
     public static void PlayCurrentLevel()

@@ -9,6 +9,12 @@ namespace Spirehold.Game;
 /// </summary>
 public sealed class GameOverPanel : Component
 {
+    // The ad and gate follow-ups, made with the component rather than at each tap.
+    private Action? backToHomeCall;
+    private Action? onSkipLevelCall;
+    private Action? retryLevelCall;
+    private Action? unableToShowAdsCall;
+
     public Button? HomeButton;
     public Button? SkipButton;
     public Button? RetryButton;
@@ -38,6 +44,12 @@ public sealed class GameOverPanel : Component
 
     protected override void Start()
     {
+        backToHomeCall ??= BackToHome;
+        onSkipLevelCall ??= OnSkipLevel;
+        retryLevelCall ??= RetryLevel;
+        unableToShowAdsCall ??= UnableToShowAds;
+        reveal ??= Reveal;
+        showRetry ??= ShowRetry;
         hub = CustomEventManager.Instance;
         if (hub != null)
             hub.OnLoseGame += ShowLoseGamePanel;
@@ -47,6 +59,7 @@ public sealed class GameOverPanel : Component
             SkipButton.OnClick += SkipLevel;
         if (RetryButton != null)
             RetryButton.OnClick += WatchInterBeforeRetryLevel;
+        CurrentCoinText?.ReserveChars(NumberText.MaxLength);
         SelfPopup?.SetActive(false);
     }
 
@@ -66,8 +79,12 @@ public sealed class GameOverPanel : Component
         var gm = GameManager.Instance;
         var played = gm == null ? "0" : TowerFlow.SecondsPlayed(gm.StartLevelTime, Engine.Clock.LocalNow);
         AnalyticsManager.instance?.LogEvent(new LoseLevel { Level = TowerFlow.Dec(data?.CurrentLevel ?? 0), TimePlay = played });
-        Engine.Scheduler.Delay(RevealDelay, Reveal, Node, unscaled: true);
+        Engine.Scheduler.Post(RevealDelay, reveal ??= Reveal, Node, unscaled: true);
     }
+
+    // The panel's delayed steps, made once.
+    private Action? reveal;
+    private Action? showRetry;
 
     private void Reveal()
     {
@@ -91,8 +108,8 @@ public sealed class GameOverPanel : Component
         }
 
         if (CurrentCoinText != null)
-            CurrentCoinText.Text = NumberText.Format(data?.CurrentCoin ?? 0);
-        Engine.Scheduler.Delay(RetryDelay, ShowRetry, Node, unscaled: true);
+            NumberText.Show(CurrentCoinText, data?.CurrentCoin ?? 0);
+        Engine.Scheduler.Post(RetryDelay, showRetry ??= ShowRetry, Node, unscaled: true);
     }
 
     private void ShowRetry()
@@ -107,14 +124,14 @@ public sealed class GameOverPanel : Component
     {
         if (!BeginLeaving())
             return;
-        TowerFlow.PassInterstitialGate(BackToHome, "BackHome_CoreGame_Lose");
+        TowerFlow.PassInterstitialGate(backToHomeCall ??= BackToHome, "BackHome_CoreGame_Lose");
     }
 
     public void WatchInterBeforeRetryLevel()
     {
         if (!BeginLeaving())
             return;
-        TowerFlow.PassInterstitialGate(RetryLevel, "Retry_CoreGame");
+        TowerFlow.PassInterstitialGate(retryLevelCall ??= RetryLevel, "Retry_CoreGame");
     }
 
     public void RetryLevel()
@@ -139,7 +156,7 @@ public sealed class GameOverPanel : Component
         if (leaving)
             return;
         TowerFlow.PlayButtonSound();
-        AdManager.ShowRewardAds(OnSkipLevel, UnableToShowAds, "SkipLevelLose");
+        AdManager.ShowRewardAds(onSkipLevelCall ??= OnSkipLevel, unableToShowAdsCall ??= UnableToShowAds, "SkipLevelLose");
     }
 
     public void OnSkipLevel()

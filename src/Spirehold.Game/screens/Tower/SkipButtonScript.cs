@@ -5,12 +5,18 @@ namespace Spirehold.Game;
 /// <summary>The in-level skip: passes the level for a rewarded ad, into the path mode when the next level is a mini-game.</summary>
 public sealed class SkipButtonScript : Component
 {
+    // The ad and gate follow-ups, made with the component rather than at each tap.
+    private Action? onSkipLevelCall;
+    private Action? unableToShowAdsCall;
+
     public Button? SelfButton;
 
     private bool skipped;
 
     protected override void Start()
     {
+        onSkipLevelCall ??= OnSkipLevel;
+        unableToShowAdsCall ??= UnableToShowAds;
         if (SelfButton != null)
             SelfButton.OnClick += SkipLevel;
     }
@@ -20,7 +26,7 @@ public sealed class SkipButtonScript : Component
         TowerFlow.PlayButtonSound();
         if (SelfButton != null)
             SelfButton.Interactable = false;
-        AdManager.ShowRewardAds(OnSkipLevel, UnableToShowAds, "SkipLevelBottom");
+        AdManager.ShowRewardAds(onSkipLevelCall ??= OnSkipLevel, unableToShowAdsCall ??= UnableToShowAds, "SkipLevelBottom");
     }
 
     public void OnSkipLevel()

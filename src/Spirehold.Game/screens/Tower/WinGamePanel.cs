@@ -65,8 +65,16 @@ public sealed class WinGamePanel : Component
     {
         var folder = folders.TryGetValue(weapon, out var f) ? f : folders.GetValueOrDefault(EquipmentType.Unarmed, "");
         var character = characters.TryGetValue(skinIndex, out var c) ? c : characters.GetValueOrDefault(0, "");
-        return folder + "/" + character;
+        lock (SkinNames)
+        {
+            if (!SkinNames.TryGetValue((folder, character), out var name))
+                SkinNames[(folder, character)] = name = folder + "/" + character;
+            return name;
+        }
     }
+
+    // Each weapon and character's skin name, made at its first show.
+    private static readonly Dictionary<(string Folder, string Character), string> SkinNames = [];
 
     protected override void Start()
     {
@@ -120,8 +128,18 @@ public sealed class WinGamePanel : Component
             store.EndBatch();
         }
 
-        Engine.Scheduler.Delay(RevealDelay, Reveal, Node, unscaled: true);
+        Engine.Scheduler.Post(RevealDelay, reveal!, Node, unscaled: true);
     }
+
+    // The panel's delayed steps and the follow-ups it hands to the ads, made with the panel.
+    private Action? reveal;
+    private Action? countCoins;
+    private Action? nextLevel;
+    private Action? backToHome;
+    private Action? claimX3Reward;
+    private Action? unableToShowAds;
+    private int countFrom;
+    private int countReward;
 
     private void Reveal()
     {
@@ -138,17 +156,17 @@ public sealed class WinGamePanel : Component
         SelfPopup?.SetActive(true);
 
         if (RewardGoldText != null)
-            RewardGoldText.Text = TowerFlow.Plus(RewardGold);
+            NumberText.Show(RewardGoldText, RewardGold, "+");
 
         PoseHero(ArtNames.PanelWin, gm?.PlayerCurrentEquipment ?? EquipmentType.Unarmed, data?.CurrentSkinIndex ?? 0);
 
         if (TrippleRewardText != null)
-            TrippleRewardText.Text = TowerFlow.Plus(2 * RewardGold);
+            NumberText.Show(TrippleRewardText, 2 * RewardGold, "+");
 
         ProgressPanel?.RevealProgressPanel();
 
         if (CurrentCoinText != null)
-            CurrentCoinText.Text = NumberText.Format(coinBeforeReward);
+            NumberText.Show(CurrentCoinText, coinBeforeReward);
         PlayCoinAnim(coinBeforeReward);
 
         var laterLevels = (data?.CurrentLevel ?? 0) >= 4;
@@ -178,17 +196,27 @@ public sealed class WinGamePanel : Component
     {
         showCoin ??= ShowCoin;
         showReward ??= ShowReward;
+        reveal ??= Reveal;
+        countCoins ??= CountFromNoted;
+        nextLevel ??= NextLevel;
+        backToHome ??= BackToHome;
+        claimX3Reward ??= ClaimX3Reward;
+        unableToShowAds ??= UnableToShowAds;
         CurrentCoinText?.ReserveChars(NumberText.MaxLength);
         RewardGoldText?.ReserveChars(NumberText.MaxLength + 1);
+        TrippleRewardText?.ReserveChars(NumberText.MaxLength + 1);
     }
 
     public void PlayCoinAnim(int currentCoin)
     {
-        var reward = RewardGold;
+        countFrom = currentCoin;
+        countReward = RewardGold;
         SoundManager.Instance?.PlayEffect(CollectCoinSound, 1f, 1f);
         CoinParticle?.Play();
-        Engine.Scheduler.Delay(1f, () => CountCoins(currentCoin, reward), Node, unscaled: true);
+        Engine.Scheduler.Post(1f, countCoins ??= CountFromNoted, Node, unscaled: true);
     }
+
+    private void CountFromNoted() => CountCoins(countFrom, countReward);
 
     private void CountCoins(int currentCoin, int reward)
     {
@@ -233,7 +261,7 @@ public sealed class WinGamePanel : Component
         if (ClaimX3Button != null)
             ClaimX3Button.Interactable = false;
         TowerFlow.PlayButtonSound();
-        AdManager.ShowRewardAds(ClaimX3Reward, UnableToShowAds, "X3Reward");
+        AdManager.ShowRewardAds(claimX3Reward ??= ClaimX3Reward, unableToShowAds ??= UnableToShowAds, "X3Reward");
     }
 
     public void ClaimX3RewardNonAds()
@@ -261,7 +289,7 @@ public sealed class WinGamePanel : Component
         SetInteractable(NextButton, false);
         SetInteractable(NonAdsClaimButton, false);
         leaving = true;
-        Engine.Scheduler.Delay(ClaimToNextDelay, NextLevel, Node, unscaled: true);
+        Engine.Scheduler.Post(ClaimToNextDelay, nextLevel ??= NextLevel, Node, unscaled: true);
     }
 
     public void UnableToShowAds()
@@ -276,14 +304,14 @@ public sealed class WinGamePanel : Component
     {
         if (!BeginLeaving())
             return;
-        TowerFlow.PassInterstitialGate(BackToHome, "BackHome_CoreGame_Win");
+        TowerFlow.PassInterstitialGate(backToHome ??= BackToHome, "BackHome_CoreGame_Win");
     }
 
     public void WatchInterBeforeNextLevel()
     {
         if (!BeginLeaving())
             return;
-        TowerFlow.PassInterstitialGate(NextLevel, "NextLevel_CoreGame");
+        TowerFlow.PassInterstitialGate(nextLevel ??= NextLevel, "NextLevel_CoreGame");
     }
 
     public void NextLevel()
