@@ -348,10 +348,20 @@ public sealed class AdManager : Component
 
     public void HideBanner() => sdk?.HideBanner(bannerAdUnitId);
 
-    // The retries' loads and their log line are made once, not at each failed load.
+    // The retries' loads and the ad events' log lines are made once, not at each event.
     private Action? loadInterstitialCall;
     private Action? loadRewardedCall;
     private readonly LogLine retryLine = new();
+
+    // "What: unit" or "What: unit detail", written without a string.
+    private void EventLine(LogLevel level, string what, string adUnitId, string? detail = null)
+    {
+        retryLine.Clear();
+        retryLine.Append(what).Append(adUnitId);
+        if (detail != null)
+            retryLine.Append(' ').Append(detail);
+        retryLine.WriteTo(level);
+    }
 
     private void LoadFailedLine(string format, AdError error, int attempt, float delay)
     {
@@ -379,7 +389,7 @@ public sealed class AdManager : Component
 
     private void OnInterstitialAdFailedToDisplayEvent(string adUnitId, AdError error, AdInfo info)
     {
-        Log.Warning("OnInterstitialAdFailedToDisplayEvent: " + adUnitId + " " + error.Message);
+        EventLine(LogLevel.Warning, "OnInterstitialAdFailedToDisplayEvent: ", adUnitId, error.Message);
         if (!interstitialOnScreen)
             return;
 
@@ -393,11 +403,11 @@ public sealed class AdManager : Component
         done?.Invoke();
     }
 
-    private void OnInterstitialClickedEvent(string adUnitId, AdInfo info) => Log.Info("OnInterstitialClickedEvent: " + adUnitId);
+    private void OnInterstitialClickedEvent(string adUnitId, AdInfo info) => EventLine(LogLevel.Info, "OnInterstitialClickedEvent: ", adUnitId);
 
     private void OnInterstitialHiddenEvent(string adUnitId, AdInfo info)
     {
-        Log.Info("OnInterstitialHiddenEvent: " + adUnitId);
+        EventLine(LogLevel.Info, "OnInterstitialHiddenEvent: ", adUnitId);
         interstitialOnScreen = false;
         AppOpenAdManager.ResumeFromAds = false;
         LastTimeShowAd = Engine.Clock.LocalNow;
@@ -454,7 +464,7 @@ public sealed class AdManager : Component
 
     private void OnRewardedAdFailedToDisplayEvent(string adUnitId, AdError error, AdInfo info)
     {
-        Log.Warning("OnRewardedAdFailedToDisplayEvent: " + adUnitId + " " + error.Message);
+        EventLine(LogLevel.Warning, "OnRewardedAdFailedToDisplayEvent: ", adUnitId, error.Message);
         if (!rewardPending)
             return;
 

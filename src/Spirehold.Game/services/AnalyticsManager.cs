@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Spirehold.Platform;
 
 namespace Spirehold.Game;
@@ -98,7 +99,11 @@ public sealed class AnalyticsManager : Component
             set(m);
     }
 
-    protected override void Awake() => Singleton.Claim(ref current, this);
+    protected override void Awake()
+    {
+        Singleton.Claim(ref current, this);
+        RecordReaders.Prepare();
+    }
 
     protected override void OnDestroy()
     {
@@ -349,6 +354,39 @@ internal static class RecordFields<T>
     }
 
     private static string? Text(object? value) => value is IFormattable f ? f.ToString(null, CultureInfo.InvariantCulture) : value?.ToString();
+}
+
+/// <summary>Makes the readers of every record type on a worker, once a run, so no event's frame builds them.</summary>
+internal static class RecordReaders
+{
+    private static int started;
+
+    public static void Prepare()
+    {
+        if (Interlocked.Exchange(ref started, 1) != 0)
+            return;
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                foreach (var type in typeof(RecordReaders).Assembly.GetTypes())
+                {
+                    if (IsRecord(type))
+                        RuntimeHelpers.RunClassConstructor(typeof(RecordFields<>).MakeGenericType(type).TypeHandle);
+                }
+            }
+            catch (Exception ex)
+            {
+                // A type that fails here fails again, and is reported, at its first event.
+                Log.Warning("Analytics: the event records' readers could not all be made ahead: " + ex.Message);
+            }
+        });
+    }
+
+    // A record's first field, an enumerator, names its event.
+    private static bool IsRecord(Type type) =>
+        type is { IsValueType: true, IsEnum: false, IsGenericTypeDefinition: false, IsPublic: true }
+        && type.GetFields(BindingFlags.Instance | BindingFlags.Public).OrderBy(f => f.MetadataToken).FirstOrDefault() is { Name: "EventName", FieldType.IsEnum: true };
 }
 
 /// <summary>Each enumerator's name, made once.</summary>

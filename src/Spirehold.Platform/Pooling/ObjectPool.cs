@@ -25,7 +25,8 @@ public sealed class ObjectPool
 {
     private readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<Node, Instance> instances = [];
-    private readonly List<IPoolable> poolables = [];
+    // Room for the poolable parts of the largest copies (a room with its items), so a spawn or a put-away does not grow it.
+    private readonly List<IPoolable> poolables = new(128);
     private readonly List<Node> sweepBuffer = [];
     private readonly Node? holderParent;
     private Node? holder;
