@@ -37,6 +37,7 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly MipStripSink stripSink = TextureStorage.Rows;
     private readonly PageRows pushRows;
     private byte[] stripBuffer = [];
+    private int pagesDrawn;
     private readonly Dictionary<string, (float Scale, string Scene)>? drawnMax;
     private readonly string? drawnReport;
     private string sceneName = "";
@@ -166,12 +167,20 @@ internal sealed unsafe class Renderer : IDisposable
         {
             Log.Info($"Sprites of '{engine.Scenes.Active?.Name}' drawn before its first frame: {string.Join(", ", baking)}.");
             bakedVersion = -1;
+            // The scene just left and the pages just let go give their memory back before the new
+            // pages take theirs, not after: the pages would otherwise sit on top of it for a moment.
+            if (collect)
+            {
+                ReleaseDrawingScratch();
+                NativeHeap.Trim();
+            }
         }
 
+        var drawn = pagesDrawn;
         Bake(engine.Sprites);
-        // A page read from the cache is followed by no collection, as a drawn one is: its chain
-        // buffer (up to 36 MB) would stay beside the next group's until some later Gen 2.
-        if (collect && baking.Count > 0)
+        // A drawn page's buffer (up to 16 MB) would otherwise stay beside the next group's until
+        // some later Gen 2; a page read from the cache leaves only a strip.
+        if (collect && pagesDrawn != drawn)
             ReleaseDrawingScratch();
 
         // The C heap keeps up to its trim limit free: what the pages' uploads and unloads left goes back now.
@@ -246,6 +255,7 @@ internal sealed unsafe class Renderer : IDisposable
                 else
                 {
                     layout.DrawPage(p, chain);
+                    pagesDrawn++;
                     ReleaseDrawingScratch();
                     // Stored from the buffer itself while it uploads: no copy of the page.
                     storing = Cache?.WriteLater(layout.Fingerprint, p, w, h, chain);
