@@ -264,7 +264,10 @@ public sealed class AudioLibrary
                 Log.Info("Sounds made without waiting longer for start-up to release them.");
         }
 
-        var fresh = RenderMissing();
+        // Each clip is written and let go as soon as it is made, so a first start never holds every
+        // clip at once beside the sprite pages; the wait for the first frame does not include the writes.
+        using var writer = folder != null ? new CacheWriter(this, folder) : null;
+        RenderMissing(writer);
         made.Set();
         if (IsReady && ReadySeconds == 0)
         {
@@ -273,15 +276,63 @@ public sealed class AudioLibrary
             Log.Info($"Sound ready: {entries.Count} clips in {ReadySeconds * 1000:0} ms (music and menu sounds in {FirstNeededSeconds * 1000:0} ms; {fromCache} from the cache).");
         }
 
-        if (folder != null && fresh.Count > 0)
+        writer?.Finish();
+    }
+
+    /// <summary>Writes made clips to the cache on a thread of its own, in the order they are made, and lets each go once written.</summary>
+    private sealed class CacheWriter : IDisposable
+    {
+        private readonly BlockingCollection<AudioClip> queue = [];
+        private readonly AudioLibrary library;
+        private readonly string folder;
+        private readonly Thread thread;
+
+        public CacheWriter(AudioLibrary library, string folder)
         {
-            BeforeCacheWrite?.Invoke();
-            var written = AudioCache.Write(folder, fresh);
-            // Written, the songs and large effects are let go and played from their files.
-            for (var i = 0; i < written; i++)
+            this.library = library;
+            this.folder = folder;
+            thread = new Thread(Run) { IsBackground = true, Name = "Sound cache writer" };
+            thread.Start();
+        }
+
+        public void Add(AudioClip clip) => queue.Add(clip);
+
+        /// <summary>Returns once every clip added is written (or kept in memory after a failed write).</summary>
+        public void Finish()
+        {
+            queue.CompleteAdding();
+            thread.Join();
+        }
+
+        public void Dispose()
+        {
+            if (!queue.IsAddingCompleted)
+                Finish();
+            queue.Dispose();
+        }
+
+        private void Run()
+        {
+            var first = true;
+            var failed = false;
+            foreach (var clip in queue.GetConsumingEnumerable())
             {
-                var clip = fresh[i];
-                var (fromFile, bank) = Place(clip, new WavLayout(clip.SampleRate, clip.Channels, 0, clip.FrameCount));
+                if (failed)
+                    continue;
+                if (first)
+                {
+                    first = false;
+                    library.BeforeCacheWrite?.Invoke();
+                }
+
+                // A failed write keeps this clip and every later one in memory; the next start makes them again.
+                if (AudioCache.Write(folder, [clip]) == 0)
+                {
+                    failed = true;
+                    continue;
+                }
+
+                var (fromFile, bank) = library.Place(clip, new WavLayout(clip.SampleRate, clip.Channels, 0, clip.FrameCount));
                 if (fromFile)
                     AudioCache.Spill(folder, clip, bank);
             }
@@ -329,9 +380,8 @@ public sealed class AudioLibrary
     /// Threads of its own, not the pool's: a thread held back by <see cref="Workers"/> waits, and a
     /// waiting pool thread would starve everyone else's parallel work.
     /// </summary>
-    private List<AudioClip> RenderMissing()
+    private void RenderMissing(CacheWriter? writer)
     {
-        var made = new ConcurrentBag<AudioClip>();
         songBuffers = new SongBuffers();
         var missing = entries.Where(e => !e.Clip.IsReady).ToList();
         bool Follows(Entry e) => e.After != null && missing.Exists(m => m.Path == e.After);
@@ -348,7 +398,7 @@ public sealed class AudioLibrary
             {
                 BeforeMaking?.Invoke(e.Path);
                 if (e.Clip.SetSamples(Dsp.Rate, e.Channels, e.Render()))
-                    made.Add(e.Clip);
+                    writer?.Add(e.Clip);
                 if (e.Kind != ClipKind.Combat)
                     NoteFirstNeeded();
             }
@@ -406,7 +456,6 @@ public sealed class AudioLibrary
         for (var t = 1; t < threads.Length; t++)
             threads[t].Join();
         songBuffers = null;
-        return [.. made];
     }
 
     private void Effect(string name, Func<float[]> render) =>

@@ -52,6 +52,27 @@ public sealed class AudioLibraryWaitTests : IDisposable
     }
 
     [Fact]
+    public void ASongMadeIsWrittenAndLetGoWhileTheFightsAreStillBeingMade()
+    {
+        // A first start must not hold every made clip at once: the songs are on disk and out of
+        // memory before the fights' sounds, made after them, are done.
+        var checkedOnce = 0;
+        var songLetGo = false;
+        var library = new AudioLibrary { CacheDirectory = root };
+        var song = library.Find(AudioLibrary.HomeMusic)!;
+        library.BeforeMaking = path =>
+        {
+            if (path.StartsWith(AudioLibrary.CombatPrefix, StringComparison.Ordinal) && Interlocked.Exchange(ref checkedOnce, 1) == 0)
+                songLetGo = SpinWait.SpinUntil(() => song.File != null && !song.IsHeld, TimeSpan.FromSeconds(30));
+        };
+
+        library.LoadNow();
+
+        Assert.True(songLetGo, "the home song was still held when the first fight sound was made");
+        Assert.NotNull(library.Find(AudioLibrary.HomeMusic)!.File);
+    }
+
+    [Fact]
     public void AHeldLoadIsNotWaitedForPastTheTimeout()
     {
         var library = new AudioLibrary { CacheDirectory = root, MaxHold = TimeSpan.FromMinutes(5) };
