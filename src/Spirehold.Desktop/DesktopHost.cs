@@ -152,6 +152,8 @@ internal static class DesktopHost
         var makingSounds = AudioDevice.IsOpen && !AudioLibrary.Default.IsReady;
         if (makingSounds)
         {
+            // A drawn page's buffer is held by its cache write until the write ends.
+            renderer.Cache?.Flush();
             CollectStartupGarbage();
             StartupMarks.Mark("collect before sounds");
         }

@@ -181,7 +181,11 @@ internal sealed unsafe class Renderer : IDisposable
         // A drawn page's buffer (up to 16 MB) would otherwise stay beside the next group's until
         // some later Gen 2; a page read from the cache leaves only a strip.
         if (collect && pagesDrawn != drawn)
+        {
+            // The last page's cache write still reads its buffer: the collection must come after it.
+            Cache?.Flush();
             ReleaseDrawingScratch();
+        }
 
         // The C heap keeps up to its trim limit free: what the pages' uploads and unloads left goes back now.
         if (collect && (baking.Count > 0 || releasing.Count > 0))
