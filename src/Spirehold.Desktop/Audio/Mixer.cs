@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Spirehold.Platform;
 
 namespace Spirehold.Desktop.Audio;
@@ -285,21 +286,7 @@ internal sealed class Mixer
             var next = index + 1;
             if (next >= frames)
                 next = v.Loop ? 0 : index;
-            var g = gain * Scale;
-            if (channels == 1)
-            {
-                float a = samples[index];
-                var s = (a + ((samples[next] - a) * frac)) * g;
-                output[o] += s;
-                output[o + 1] += s;
-            }
-            else
-            {
-                float l = samples[index * 2];
-                float r = samples[(index * 2) + 1];
-                output[o] += (l + ((samples[next * 2] - l) * frac)) * g;
-                output[o + 1] += (r + ((samples[(next * 2) + 1] - r) * frac)) * g;
-            }
+            Blend(samples, index, next, frac, gain * Scale, channels, output, o);
 
             pos += step;
             if (pos >= frames)
@@ -342,6 +329,26 @@ internal sealed class Mixer
     }
 
     /// <summary>Like <see cref="MixVoice"/>, the frames read from the voice's stream, where a frame's place is counted across loops.</summary>
+    /// <summary>Adds the frame between frames <paramref name="a"/> and <paramref name="b"/> at <paramref name="frac"/>, times <paramref name="g"/>, to the stereo output at <paramref name="o"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Blend(ReadOnlySpan<short> source, int a, int b, float frac, float g, int channels, Span<float> output, int o)
+    {
+        if (channels == 1)
+        {
+            float x = source[a];
+            var s = (x + ((source[b] - x) * frac)) * g;
+            output[o] += s;
+            output[o + 1] += s;
+        }
+        else
+        {
+            float l = source[a * 2];
+            float r = source[(a * 2) + 1];
+            output[o] += (l + ((source[b * 2] - l) * frac)) * g;
+            output[o + 1] += (r + ((source[(b * 2) + 1] - r) * frac)) * g;
+        }
+    }
+
     private static void MixStreamed(ref Voice v, Span<float> output)
     {
         var stream = v.Stream!;
@@ -389,21 +396,7 @@ internal sealed class Mixer
             var frac = (float)(pos - index);
             var a0 = (int)(at & mask);
             var b0 = (int)(nextAt & mask);
-            var g = gain * Scale;
-            if (channels == 1)
-            {
-                float a = ring[a0];
-                var s = (a + ((ring[b0] - a) * frac)) * g;
-                output[o] += s;
-                output[o + 1] += s;
-            }
-            else
-            {
-                float l = ring[a0 * 2];
-                float r = ring[(a0 * 2) + 1];
-                output[o] += (l + ((ring[b0 * 2] - l) * frac)) * g;
-                output[o + 1] += (r + ((ring[(b0 * 2) + 1] - r) * frac)) * g;
-            }
+            Blend(ring, a0, b0, frac, gain * Scale, channels, output, o);
 
             pos += step;
             if (pos >= frames)
