@@ -190,6 +190,31 @@ public class WinPanelTests
     }
 
     [Fact]
+    public void ARewardGrantedWhileTheAdIsStillUpPoursAndMovesOnOnlyOnceItCloses()
+    {
+        using var w = new ScreensWorld(ScreensWorld.TwoTowers(reward: 80), levelNumber: 4);
+        var panel = WinAndReveal(w);
+        w.Run(3f);
+        var loads = w.Loads.Count;
+
+        w.Tap(panel.ClaimX3Button);
+        w.Ads.DisplayRewarded();
+        w.Ads.GrantReward();
+        Assert.Equal(240, w.Data.CurrentCoin);
+        w.Run(3f);
+        Assert.Equal(loads, w.Loads.Count);
+        Assert.Equal("80", panel.CurrentCoinText!.Text);
+
+        w.Ads.CloseRewarded();
+        w.Run(1.5f);
+        Assert.Equal(loads, w.Loads.Count);
+        Assert.NotEqual("80", panel.CurrentCoinText.Text);
+        w.Run(0.7f);
+        Assert.Equal(GameConfig.PLAY_SCENE, w.Loads[^1]);
+        Assert.Equal(0, w.InterstitialShows);
+    }
+
+    [Fact]
     public void AClaimWithNoAdReadyLogsAndLetsThePlayerTryAgain()
     {
         using var w = new ScreensWorld(ScreensWorld.TwoTowers(), levelNumber: 4, adsLoaded: false);

@@ -283,13 +283,35 @@ public sealed class WinGamePanel : Component
         var data = GameDataManager.Instance;
         var noted = data?.CurrentCoin ?? 0;
         data?.TakeRewardCoin(RewardGold, "X3Reward");
-        PlayCoinAnim(noted);
         SetInteractable(HomeButton, false);
         SetInteractable(ClaimX3Button, false);
         SetInteractable(NextButton, false);
         SetInteractable(NonAdsClaimButton, false);
         leaving = true;
+        // The reward may come while the video's last card is still up: the coins pour and the level
+        // moves on once the player is back on the panel, not behind the ad.
+        claimNoted = noted;
+        if (AppOpenAdManager.ResumeFromAds)
+            claimAwaitsClose = true;
+        else
+            CelebrateClaim();
+    }
+
+    private int claimNoted;
+    private bool claimAwaitsClose;
+
+    private void CelebrateClaim()
+    {
+        PlayCoinAnim(claimNoted);
         Engine.Scheduler.Post(ClaimToNextDelay, nextLevel ??= NextLevel, Node, unscaled: true);
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        if (!claimAwaitsClose || AppOpenAdManager.ResumeFromAds)
+            return;
+        claimAwaitsClose = false;
+        CelebrateClaim();
     }
 
     public void UnableToShowAds()
